@@ -124,6 +124,20 @@ public static class RailMath
         return side;
     }
 
+    /// <summary>
+    /// Both lanes from the raw lane 0 samples: lane 1 is offset sideways from the unthinned samples, then each lane
+    /// is thinned on its own and gets its running distances.
+    /// </summary>
+    public static void BuildLanes(Vector3[] raw, Vector3 up, float sideOffset,
+        out Vector3[] line0, out float[] distance0, out Vector3[] line1, out float[] distance1)
+    {
+        var side = SideLane(raw, up, sideOffset);
+        line0 = OptimizePath(raw);
+        line1 = OptimizePath(side);
+        distance0 = BuildDistances(line0);
+        distance1 = BuildDistances(line1);
+    }
+
     /// <summary>Brings a distance into [0, total): whole laps added below zero, then the floating remainder.</summary>
     public static float WrapDistance(float d, float total)
     {
