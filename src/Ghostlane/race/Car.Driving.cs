@@ -119,7 +119,7 @@ public partial class Car
         }
         m_Speed = MathF.Max(0f, m_Speed - m_Speed * KineticFriction * h);
 
-        if (!m_Puppet) Hud?.SetSpeed(m_Speed);
+        PlayerHud?.SetSpeed(m_Speed);
     }
 
     /// <summary>The stepped update of one frame for a car that drives itself (not a ghost).</summary>

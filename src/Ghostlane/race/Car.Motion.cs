@@ -36,7 +36,7 @@ public partial class Car
     public Vector3 m_TrackOffset = new(0f, 0.35f, 0f);
 
     /// <summary>The loose body of the car: kinematic on the rail, simulated once it leaves it.</summary>
-    public Rigidbody? m_RigidBody;
+    public ICarBody? m_RigidBody;
 
     /// <summary>The solid collider of the body and the trigger volume that senses the other car.</summary>
     public Collider? m_BodyCollider;
@@ -207,7 +207,7 @@ public partial class Car
         SetState(State.Crash);
         if (m_RigidBody == null) return;
         m_RigidBody.Velocity = dir + Transform.Up * 5f;
-        m_RigidBody.AngularVelocity = Vector3.UnitY * Rng.Range(-5, 5);
+        m_RigidBody.AngularVelocity = Vector3.UnitY * Random(-5, 5);
     }
 
     /// <summary>Makes the body loose (true) or puts it back on the car as a kinematic part (false).</summary>
@@ -291,7 +291,7 @@ public partial class Car
     /// <summary>A track prop reports that this car knocked it over.</summary>
     public void OnPropHit()
     {
-        if (!m_Puppet) Device.Haptic(1);
+        if (!m_Puppet) Haptic(1);
     }
 
     private static float CrossY(Vector3 a, Vector3 b) => a.Z * b.X - a.X * b.Z;

@@ -62,7 +62,7 @@ public partial class Car
         if (!m_TestScene) PlayerHud?.SetSpeed(0f);
     }
 
-    private static TrackBase? FindSceneTrack() => Objects.Find("Track")?.GetComponent<TrackBase>();
+    private static TrackBase? FindSceneTrack() => GameRuntime.Current == null ? null : Objects.Find("Track")?.GetComponent<TrackBase>();
 
     /// <summary>Set-up for a start (<paramref name="starttime"/> 0) or for a continue at that race time.</summary>
     public void InitPlay(float offset, float starttime)
@@ -221,9 +221,9 @@ public partial class Car
             if (!m_Puppet && !m_TestScene)
             {
                 m_Race?.GameResult(state == State.Brakeaway ? 2 : 3, 0f);
-                if (m_BrakeawaySounds.Length > 0 && Rng.Range(0, 100) < 30)
-                    PlaySound(m_BrakeawaySounds[Rng.Range(0, m_BrakeawaySounds.Length)]);
-                Device.Haptic(2);
+                if (m_BrakeawaySounds.Length > 0 && Random(0, 100) < 30)
+                    PlaySound(m_BrakeawaySounds[Random(0, m_BrakeawaySounds.Length)]);
+                Haptic(2);
             }
             SetBlinkState(true);
         }
@@ -298,7 +298,7 @@ public partial class Car
     /// <summary>Starts the warning blink with the course alert; a light pulse for the player's car when asked.</summary>
     public void SetBlink(bool vibration)
     {
-        if (vibration && !m_Puppet) Device.Haptic(0);
+        if (vibration && !m_Puppet) Haptic(0);
         SetBlinkState(true);
         if (m_AlertSound.Length > 0) PlaySound(m_AlertSound);
     }
@@ -360,12 +360,20 @@ public partial class Car
         m_Race?.AddFeverReward(m_Race.FeverReward);
     }
 
+    // Tools and benchmarks drive cars with no runtime and nothing to pulse.
+    private static void Haptic(int kind)
+    {
+        if (GameRuntime.Current != null) Device.Haptic(kind);
+    }
+
+    private static int Random(int min, int maxExclusive) => GameRuntime.Current != null ? Rng.Range(min, maxExclusive) : min;
+
     /// <summary>One sound at random from all but the last of a list (the only one of a list of one).</summary>
     private void PlayPick(string[] sounds)
     {
         if (sounds.Length == 0) return;
-        PlaySound(sounds.Length == 1 ? sounds[0] : sounds[Rng.Range(0, sounds.Length - 1)]);
+        PlaySound(sounds.Length == 1 ? sounds[0] : sounds[Random(0, sounds.Length - 1)]);
     }
 
-    private static void PlaySound(string name) => SoundManager.Play(name, false, false);
+    private void PlaySound(string name) => m_Race?.PlaySound(name);
 }

@@ -59,17 +59,17 @@ public partial class Car : Behaviour
     /// <summary>The race screen, for the player's car outside the test scene.</summary>
     private IRaceHud? PlayerHud => m_Puppet || m_TestScene ? null : m_RaceHud;
 
-    protected override void OnCreate()
+    public override void OnCreate()
     {
         SaveBodyPose();
     }
 
-    protected override void OnActivate()
+    public override void OnActivate()
     {
         ResetParams();
     }
 
-    protected override void OnFrame()
+    public override void OnFrame()
     {
         UpdateFrame(Clock.DeltaTime);
     }

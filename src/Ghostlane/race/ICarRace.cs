@@ -15,6 +15,12 @@ public interface ICarRace
     /// <summary>Adds fever gold to the running race.</summary>
     void AddFeverReward(int gold);
 
+    /// <summary>Plays a named sound of the race once.</summary>
+    void PlaySound(string name);
+
+    /// <summary>The environment asks for the cars' front lights.</summary>
+    bool CarLightsOn { get; }
+
     /// <summary>Seconds between two fevers.</summary>
     float FeverTime { get; }
 

@@ -9,7 +9,7 @@ public class Track : TrackBase
 {
     public List<Vector3> m_Points = new();
 
-    protected override void OnCreate()
+    public override void OnCreate()
     {
         UpdateMesh();
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ghostlane.Tracks;
 
-namespace Ghostlane.Tests.Track;
+namespace Ghostlane.Tests.Tracks;
 
 public class RailMathTests
 {
