@@ -59,6 +59,12 @@ public class CarRaceTests
         // The clock stops within the step in which the limit runs out.
         Assert.InRange(car.m_CurrentTimer, 5f, 5f + 1f / 180f);
         Assert.True(car.m_LimitTimer <= 0f);
-        Assert.Equal(0f, car.GetSpeed());
+        // Timed out, it rolls on at a quarter lever with the clock stopped.
+        float stopped = car.m_CurrentTimer;
+        RaceFixture.Drive(car, 2f);
+        Assert.Equal(0.25f, car.m_Lever);
+        Assert.True(car.GetSpeed() > 0f);
+        Assert.Equal(stopped, car.m_CurrentTimer);
+        Assert.Single(race.Results);
     }
 }
