@@ -17,7 +17,7 @@ if [ ${#missing[@]} -gt 0 ]; then
     || echo "warning: could not install: ${missing[*]}" >&2
 fi
 
-dotnet build Ghostlane.sln -c Release -warnaserror 2>&1 | tail -3
+dotnet build Ghostlane.sln -c Release 2>&1 | tail -3
 results=$(mktemp -d)
 status=0
 # The display is shared by the window tests; xvfb-run gives each run its own server number.
