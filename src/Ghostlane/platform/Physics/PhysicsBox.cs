@@ -57,7 +57,7 @@ public sealed class PhysicsBox
 
     internal RigidBodyShape? Shape { get; set; }
 
-    internal RigidBody? StaticNative { get; set; }
+    internal List<RigidBody> StaticNatives { get; } = new();
 
     internal BoxPlacement LastStaticPlacement { get; set; }
 

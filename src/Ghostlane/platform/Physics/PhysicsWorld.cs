@@ -11,12 +11,13 @@ namespace Ghostlane.Platform;
 /// Solid contact comes from the physics library; trigger overlaps are kept here, so kinematic and trigger pairs
 /// report enter and stay exactly once per step.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 {
     /// <summary>The fixed step of every runtime, in seconds of scaled time.</summary>
     public const float DefaultStep = 0.02f;
 
-    private readonly World m_World;
+    private World? m_Native;
+    private Vector3 m_Gravity = new(0f, -9.81f, 0f);
     private readonly List<PhysicsBody> m_Bodies = new();
     private readonly List<PhysicsBox> m_Boxes = new();
     private HashSet<long> m_Overlaps = new();
@@ -32,11 +33,39 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!(fixedStep > 0f)) throw new ArgumentOutOfRangeException(nameof(fixedStep));
         FixedStep = fixedStep;
-        m_World = new World();
-        m_World.SubstepCount = 4;
-        m_World.SolverIterations = (8, 4);
-        Gravity = new Vector3(0f, -9.81f, 0f);
     }
+
+    // The library's world reserves its buffers up front, so it is made only once something physical exists.
+    private World NativeWorld
+    {
+        get
+        {
+            ThrowIfDisposed();
+            if (m_Native is null)
+            {
+                m_Native = new World();
+                m_Native.SubstepCount = 4;
+                m_Native.SolverIterations = (12, 4);
+                m_Native.CcdVelocityThreshold = 0f;
+                m_Native.CcdIterations = 8;
+                m_Native.Gravity = m_Gravity.ToJ();
+            }
+            return m_Native;
+        }
+    }
+
+    /// <summary>Raised at the start of every step, before bodies and colliders are read: components copy their settings in.</summary>
+    public event Action? Syncing;
+
+    /// <summary>Bumped whenever a body is added or removed, so colliders know to look for their body again.</summary>
+    public int BodyVersion { get; private set; }
+
+    /// <summary>The world of the runtime that runs <paramref name="obj"/>; none for templates and for runtimes without physics.</summary>
+    public static PhysicsWorld? Of(SceneObject obj) => obj.Runtime?.Physics as PhysicsWorld;
+
+    // Every runtime gets its own world unless a host has chosen another.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void InstallFactory() => GameRuntime.PhysicsFactory ??= _ => new PhysicsWorld();
 
     /// <summary>Length of one step in seconds.</summary>
     public float FixedStep { get; }
@@ -44,8 +73,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Acceleration of every simulated body that uses gravity.</summary>
     public Vector3 Gravity
     {
-        get => m_World.Gravity.ToNumerics();
-        set => m_World.Gravity = value.ToJ();
+        get => m_Gravity;
+        set
+        {
+            m_Gravity = value;
+            if (m_Native is not null) m_Native.Gravity = value.ToJ();
+        }
     }
 
     /// <summary>Steps run so far.</summary>
@@ -61,13 +94,14 @@ public sealed class PhysicsWorld : IDisposable
     public PhysicsBody CreateBody()
     {
         ThrowIfDisposed();
-        RigidBody native = m_World.CreateRigidBody();
+        RigidBody native = NativeWorld.CreateRigidBody();
         native.MotionType = MotionType.Kinematic;
         native.Friction = 0.8f;
         native.Restitution = 0.1f;
         var body = new PhysicsBody(this, native);
         native.Tag = body;
         m_Bodies.Add(body);
+        BodyVersion++;
         return body;
     }
 
@@ -80,8 +114,9 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (box.Body == body) { box.Shape = null; box.Body = null; }
         }
-        m_World.Remove(body.Native);
+        NativeWorld.Remove(body.Native);
         m_Bodies.Remove(body);
+        BodyVersion++;
     }
 
     /// <summary>Adds a box collider (scenery until it is given a body).</summary>
@@ -129,6 +164,12 @@ public sealed class PhysicsWorld : IDisposable
     {
         ThrowIfDisposed();
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        Syncing?.Invoke();
+        if (m_Native is null)
+        {
+            StepCount++;
+            return;
+        }
 
         foreach (PhysicsBody body in m_Bodies)
         {
@@ -137,7 +178,7 @@ public sealed class PhysicsWorld : IDisposable
         SyncShapes();
         foreach (PhysicsBody body in m_Bodies) body.ApplyPending();
 
-        m_World.Step(dt, false);
+        NativeWorld.Step(dt, false);
         StepCount++;
 
         // Iterate over a copy: a pose hand-off may add or remove objects.
@@ -153,7 +194,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        m_World.Dispose();
+        m_Native?.Dispose();
+        m_Native = null;
     }
 
     private void SyncShapes()
@@ -189,23 +231,44 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             BoxPlacement placement = box.Placement();
-            if (box.StaticNative is null || box.Dirty || placement != box.LastStaticPlacement)
+            if (box.StaticNatives.Count == 0 || box.Dirty || placement != box.LastStaticPlacement)
             {
                 DetachShape(box);
                 box.Dirty = false;
                 box.LastStaticPlacement = placement;
-                RigidBody native = m_World.CreateRigidBody();
+                AddStaticTiles(box);
+            }
+        }
+    }
+
+    // Contact on a box far larger than the bodies that land on it loses precision, so big scenery (the ground) is
+    // laid as tiles of at most TileSize across.
+    private const float TileSize = 100f;
+
+    private void AddStaticTiles(PhysicsBox box)
+    {
+        OrientedBox world = box.WorldBox();
+        Vector3 size = world.HalfSize * 2f;
+        if (!(size.X > 1e-4f && size.Y > 1e-4f && size.Z > 1e-4f)) return;
+        if (!JitterConvert.IsFinite(world.Center) || !JitterConvert.IsFinite(world.Rotation)) return;
+        int nx = Math.Clamp((int)MathF.Ceiling(size.X / TileSize), 1, 64);
+        int nz = Math.Clamp((int)MathF.Ceiling(size.Z / TileSize), 1, 64);
+        var tile = new Vector3(size.X / nx, size.Y, size.Z / nz);
+        Quaternion rotation = Quaternion.Normalize(world.Rotation);
+        for (int ix = 0; ix < nx; ix++)
+        {
+            for (int iz = 0; iz < nz; iz++)
+            {
+                var local = new Vector3((ix + 0.5f) * tile.X - size.X / 2f, 0f, (iz + 0.5f) * tile.Z - size.Z / 2f);
+                RigidBody native = NativeWorld.CreateRigidBody();
                 native.Friction = 0.8f;
                 native.Restitution = 0.1f;
                 native.Tag = box;
-                RigidBodyShape? shape = MakeShape(box, placement.Position, placement.Rotation);
-                if (shape is null) { m_World.Remove(native); continue; }
-                native.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                native.Position = placement.Position.ToJ();
-                native.Orientation = Quaternion.Normalize(placement.Rotation).ToJ();
+                native.AddShape(new BoxShape(tile.X, tile.Y, tile.Z), MassInertiaUpdateMode.Preserve);
+                native.Position = (world.Center + Vector3.Transform(local, rotation)).ToJ();
+                native.Orientation = rotation.ToJ();
                 native.MotionType = MotionType.Static;
-                box.Shape = shape;
-                box.StaticNative = native;
+                box.StaticNatives.Add(native);
             }
         }
     }
@@ -228,10 +291,10 @@ public sealed class PhysicsWorld : IDisposable
 
     private void DetachShape(PhysicsBox box)
     {
-        if (box.StaticNative is { } native)
+        if (box.StaticNatives.Count > 0)
         {
-            m_World.Remove(native);
-            box.StaticNative = null;
+            foreach (RigidBody native in box.StaticNatives) NativeWorld.Remove(native);
+            box.StaticNatives.Clear();
             box.Shape = null;
             return;
         }
