@@ -86,6 +86,7 @@ public sealed class GameRuntime
         try
         {
             // 1. Platform notices and the main-thread queue.
+            Clock.BeginFrame();
             Phase = FramePhase.Notices;
             while (m_AppNotices.Count > 0)
             {
