@@ -112,9 +112,9 @@ public static class GameServer
             {
                 form = await http.Request.ReadFormAsync(http.RequestAborted);
             }
-            catch (InvalidDataException)
+            catch (InvalidDataException e)
             {
-                throw new RequestRefused(413, "form too large");
+                throw new RequestRefused(e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase) ? 413 : 400, "unreadable form");
             }
             catch (BadHttpRequestException e)
             {

@@ -29,7 +29,7 @@ public sealed class GameServerOptions
     public long MaxBodyBytes { get; set; } = 256 * 1024;
 
     /// <summary>Longest nickname in characters.</summary>
-    public int MaxNicknameLength { get; set; } = 20;
+    public int MaxNicknameLength { get; set; } = 24;
 
     /// <summary>Hours added to UTC to find the server's calendar day.</summary>
     public int DayOffsetHours { get; set; }
