@@ -8,29 +8,12 @@ public class CarMotionTests
 {
     private const float H = 1f / 360f;
 
-    private sealed class FakeBody : ICarBody
-    {
-        private readonly SceneObject m_Object;
-        public FakeBody(SceneObject parent)
-        {
-            m_Object = new SceneObject("Body");
-            m_Object.Transform.SetParent(parent.Transform, false);
-        }
-        public Transform Transform => m_Object.Transform;
-        public bool IsKinematic { get; set; } = true;
-        public Vector3 Velocity { get; set; }
-        public Vector3 AngularVelocity { get; set; }
-        public readonly List<(Vector3 Force, Vector3 Point)> Forces = new();
-        public void AddForceAtPosition(Vector3 force, Vector3 point) => Forces.Add((force, point));
-    }
-
     /// <summary>A car on the long straight of a hairpin course, already driving.</summary>
-    private static Car DrivingCar(HeadlessHost host, RaceRecorder race, out FakeBody body)
+    private static Car DrivingCar(HeadlessHost host, RaceRecorder race, out Rigidbody body)
     {
         var track = RaceFixture.MakeTrack(RaceFixture.Hairpins(400f, 30f));
         var car = RaceFixture.MakeCar(track, race, start: 50f, maxlap: 3, limit: 0f);
-        body = new FakeBody(car.SceneObject);
-        car.m_RigidBody = body;
+        body = car.m_RigidBody!;
         car.UpdateState(H);
         Assert.True(car.IsDrive());
         return car;
@@ -132,9 +115,19 @@ public class CarMotionTests
         Assert.False(body.IsKinematic);
         Assert.Equal(car.m_Velocity, body.Velocity);
         Assert.Equal(Vector3.UnitY * car.m_AngularVelocity * 10f, body.AngularVelocity);
-        var f = car.Transform.Forward;
-        var p = car.Transform.Position;
-        Assert.Equal(new[] { (new Vector3(0, -100, 0), p + f), (new Vector3(0, 200, 0), p - f * 4f) }, body.Forces);
+        Assert.False(car.m_BodyCollider!.IsTrigger);
+
+        // Over the next physics step the two forces add 100 up in all (2 units/s on a mass of 1) against gravity,
+        // and their torque about the body tips its nose down.
+        var world = PhysicsWorld.Of(car.SceneObject)!;
+        var v0 = body.Velocity;
+        long steps = world.StepCount;
+        while (world.StepCount == steps) host.Frame();
+        // (Gravity may or may not act within that first step; the launch gain dominates either way.)
+        Assert.InRange(body.Velocity.Y - v0.Y, 2f - 9.81f * 0.02f - 0.05f, 2f + 0.05f);
+        // The launch spin is about the vertical alone; only the off-centre forces can add a horizontal part.
+        var w = body.AngularVelocity;
+        Assert.True(MathF.Sqrt(w.X * w.X + w.Z * w.Z) > 0.1f, $"no tumble from the forces: {w}");
     }
 
     [Fact]
@@ -156,10 +149,12 @@ public class CarMotionTests
         Assert.Equal((3, 0f), race.Results.Single());
 
         // Back on the rail: the body returns to its place on the car, kinematic and still.
+        var home = body.Transform.LocalPosition;
         body.Transform.LocalPosition = new Vector3(9, 9, 9);
         car.RetryPlay(0f, false);
         Assert.True(body.IsKinematic);
-        Assert.Equal(Vector3.Zero, body.Transform.LocalPosition);
+        Assert.Equal(home, body.Transform.LocalPosition);
+        Assert.True(car.m_BodyCollider!.IsTrigger);
         Assert.Equal(Vector3.Zero, body.Velocity);
         Assert.True(car.IsReady());
         Assert.Equal(0, car.CurrentLap());
