@@ -1,1 +1,13 @@
-Console.WriteLine("bench");
+using Ghostlane.Bench;
+
+// Each benchmark is a command; with none, the list.
+var command = args.Length > 0 ? args[0] : "";
+switch (command)
+{
+    case "sim":
+        return SimBench.Run(args[1..]);
+    default:
+        Console.WriteLine("usage: Ghostlane.Bench <command>");
+        Console.WriteLine("  sim    race seconds simulated per wall second for one car; distance lookup, binary search against linear scan");
+        return command.Length == 0 ? 0 : 2;
+}
