@@ -36,7 +36,7 @@ public partial class Car
     public Vector3 m_TrackOffset = new(0f, 0.35f, 0f);
 
     /// <summary>The loose body of the car: kinematic on the rail, simulated once it leaves it.</summary>
-    public ICarBody? m_RigidBody;
+    public Rigidbody? m_RigidBody;
 
     /// <summary>The solid collider of the body and the trigger volume that senses the other car.</summary>
     public Collider? m_BodyCollider;

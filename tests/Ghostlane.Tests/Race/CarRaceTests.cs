@@ -67,4 +67,32 @@ public class CarRaceTests
         Assert.Equal(stopped, car.m_CurrentTimer);
         Assert.Single(race.Results);
     }
+
+    [Fact]
+    public void A_car_thrown_off_comes_to_rest_on_the_ground()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var race = new RaceRecorder();
+        RaceFixture.MakeGround(0f);
+        var track = RaceFixture.MakeTrack(RaceFixture.Hairpins(300f, 8f));
+        var car = RaceFixture.MakeCar(track, race, selfDriven: true);
+        var body = car.m_RigidBody!;
+        car.UpdateLeverPosition(1f);
+        Assert.True(host.RunUntil(() => car.IsBrakeaway(), 30));
+        var rootAtLaunch = car.Transform.Position;
+        var lowest = float.MaxValue;
+        bool rested = host.RunUntil(() =>
+        {
+            var p = body.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"NaN pose {p}");
+            lowest = MathF.Min(lowest, p.Y);
+            return body.IsSleeping || (body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.05f);
+        }, 8);
+        Assert.True(rested, $"still moving: v {body.Velocity}, w {body.AngularVelocity}");
+        // It lies on the ground (the box is 0.5 high), never sank through it, and the car root stayed put.
+        Assert.InRange(body.Transform.Position.Y, 0.1f, 1.5f);
+        Assert.True(lowest > -0.2f, $"fell to {lowest}");
+        Assert.Equal(rootAtLaunch, car.Transform.Position);
+        Assert.Equal((2, 0f), race.Results.Single());
+    }
 }
