@@ -128,7 +128,7 @@ public sealed class KillTests(PostgresFixture pg)
             {
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
             };
-            foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--data", Path.Combine(folder, "data"), "--log-format", "text" })
+            foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--data", Path.Combine(folder, "data"), "--token-key-file", Path.Combine(folder, "token.key"), "--log-format", "text" })
                 psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, _) => { };
