@@ -1,13 +1,16 @@
 using Ghostlane.Bench;
 
-// One command per file; this only picks it.
-var commands = new Dictionary<string, Func<string[], Task<int>>>(StringComparer.Ordinal)
+// Each benchmark is a command in its own file; with none, the list.
+var command = args.Length > 0 ? args[0] : "";
+switch (command)
 {
-    ["server"] = ServerBench.RunAsync,
-};
-if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
-{
-    Console.Error.WriteLine("usage: Ghostlane.Bench <" + string.Join("|", commands.Keys) + "> [options]");
-    return 2;
+    case "sim":
+        return SimBench.Run(args[1..]);
+    case "server":
+        return await ServerBench.RunAsync(args[1..]);
+    default:
+        Console.WriteLine("usage: Ghostlane.Bench <command>");
+        Console.WriteLine("  sim    race seconds simulated per wall second for one car; distance lookup, binary search against linear scan");
+        Console.WriteLine("  server requests/s and p99 of login and stage clear, 64 clients, SQLite and PostgreSQL against bare Kestrel [--clients N] [--seconds S] [--pg CONN]");
+        return command.Length == 0 ? 0 : 2;
 }
-return await command(args[1..]);

@@ -1,5 +1,6 @@
 using Ghostlane.Platform;
 using Ghostlane.Race;
+using Ghostlane.Tests.Courses;
 
 namespace Ghostlane.Tests.Race;
 
@@ -66,5 +67,63 @@ public class CarRaceTests
         Assert.True(car.GetSpeed() > 0f);
         Assert.Equal(stopped, car.m_CurrentTimer);
         Assert.Single(race.Results);
+    }
+
+    [Fact]
+    public void A_car_thrown_off_comes_to_rest_on_the_ground()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var race = new RaceRecorder();
+        RaceFixture.MakeGround(0f);
+        var track = RaceFixture.MakeTrack(RaceFixture.Hairpins(300f, 8f));
+        var car = RaceFixture.MakeCar(track, race, selfDriven: true);
+        var body = car.m_RigidBody!;
+        car.UpdateLeverPosition(1f);
+        Assert.True(host.RunUntil(() => car.IsBrakeaway(), 30));
+        var rootAtLaunch = car.Transform.Position;
+        var lowest = float.MaxValue;
+        bool rested = host.RunUntil(() =>
+        {
+            var p = body.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"NaN pose {p}");
+            lowest = MathF.Min(lowest, p.Y);
+            return body.IsSleeping || (body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.05f);
+        }, 8);
+        Assert.True(rested, $"still moving: v {body.Velocity}, w {body.AngularVelocity}");
+        // It lies on the ground (the box is 0.5 high), never sank through it, and the car root stayed put.
+        Assert.InRange(body.Transform.Position.Y, 0.1f, 1.5f);
+        Assert.True(lowest > -0.2f, $"fell to {lowest}");
+        Assert.Equal(rootAtLaunch, car.Transform.Position);
+        Assert.Equal((2, 0f), race.Results.Single());
+    }
+
+    [Theory]
+    [InlineData("course_03")] // hairpins
+    [InlineData("course_10")] // a hairpin at the end of a long straight
+    public void Full_lever_on_a_real_course_with_a_hairpin_leaves_the_rail(string course)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var (_, track) = CourseScenes.Load(host, course);
+        var race = new RaceRecorder();
+        var car = RaceFixture.MakeCar(track, race, start: track.m_StartPosition, maxlap: 3, limit: 90f, selfDriven: true);
+        car.UpdateLeverPosition(1f);
+        Assert.True(host.RunUntil(() => race.Results.Count > 0, 60), "the car never left the rail");
+        Assert.Equal((2, 0f), race.Results[0]);
+        Assert.Equal(Car.State.Brakeaway, car.m_State);
+        Assert.Equal(0, car.CurrentLap());
+    }
+
+    [Fact]
+    public void An_untouched_car_on_a_real_course_times_out()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var (_, track) = CourseScenes.Load(host, "course_01");
+        var race = new RaceRecorder();
+        var car = RaceFixture.MakeCar(track, race, start: track.m_StartPosition, maxlap: 3, limit: 8f, selfDriven: true);
+        Assert.True(host.RunUntil(() => race.Results.Count > 0, 20));
+        Assert.Equal((1, 0f), race.Results.Single());
+        // It stood at the start the whole time (the steps after the time-out roll it on only a little).
+        Assert.InRange(car.Position - (track.m_StartPosition + car.m_Gap), 0f, 0.1f);
+        Assert.True(car.IsDrive());
     }
 }

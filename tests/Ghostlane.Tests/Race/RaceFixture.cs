@@ -83,18 +83,43 @@ public static class RaceFixture
         return t;
     }
 
-    /// <summary>A player's car on the track (lane 1), stats 50, weight 50; its frames are driven by the test.</summary>
+    /// <summary>
+    /// A player's car on the track (lane 1), stats 50, weight 50, with a kinematic body under it. Its frames are
+    /// driven by the test unless <paramref name="selfDriven"/>, when the runtime's frames run it.
+    /// </summary>
     public static Car MakeCar(TrackBase track, RaceRecorder? race, int lane = 1, int maxlap = 3, float limit = 0f,
-        int stat = 50, float start = 10f, bool ghost = false)
+        int stat = 50, float start = 10f, bool ghost = false, bool selfDriven = false)
     {
         var o = new SceneObject(ghost ? "Ghost" : "Car");
+        o.SetActive(false);
+        var bodyObject = new SceneObject("Body");
+        bodyObject.Transform.SetParent(o.Transform, false);
+        bodyObject.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
+        var body = bodyObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var box = bodyObject.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 0.5f, 2f);
+        box.IsTrigger = true;
         var car = o.AddComponent<Car>();
-        car.Enabled = false; // the test steps it
+        car.m_RigidBody = body;
+        car.m_BodyCollider = box;
+        o.SetActive(true);
+        car.Enabled = selfDriven;
         car.m_Track = track;
         car.m_Race = race;
         car.m_RaceHud = race;
         car.Init(0, 6, false, lane, ghost, null, start, null, stat, stat, stat, stat, 50, maxlap, limit, false);
         return car;
+    }
+
+    /// <summary>A wide flat box under the course, the ground a loose car lands on.</summary>
+    public static BoxCollider MakeGround(float top = 0f)
+    {
+        var g = new SceneObject("Ground");
+        g.Transform.Position = new Vector3(0, top - 1f, 0);
+        var box = g.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2000f, 2f, 2000f);
+        return box;
     }
 
     /// <summary>Runs the car's frames of <paramref name="dt"/> until the condition holds or the time is up.</summary>
