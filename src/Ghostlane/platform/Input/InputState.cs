@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Ghostlane.Platform;
+
+/// <summary>Input of one runtime: hosts feed raw pointer, key and lever events; each frame latches touches with phases, one back press and the lever fingers.</summary>
+public sealed class InputState
+{
+    /// <summary>Virtual finger of the keyboard lever.</summary>
+    public const int KeyLeverFinger = 100;
+
+    /// <summary>Virtual finger of the gamepad lever.</summary>
+    public const int PadLeverFinger = 101;
+
+    private sealed class Finger
+    {
+        public Vector2 Position;
+        public bool RawDown;
+        public bool NeedBegan;
+        public bool Reported;
+        public bool Moved;
+        public bool Canceled;
+    }
+
+    private readonly SortedDictionary<int, Finger> m_Fingers = new();
+    private readonly List<Touch> m_Touches = new();
+    private readonly SortedDictionary<int, float> m_LeverRaw = new();
+    private readonly Dictionary<int, float> m_LeverLatched = new();
+    private readonly List<LeverFinger> m_Levers = new();
+    private int m_BackPending;
+
+    /// <summary>Every finger that is down (or just lifted), once, with its phase for this frame.</summary>
+    public IReadOnlyList<Touch> Touches => m_Touches;
+
+    public bool BackPressed { get; private set; }
+
+    public IReadOnlyList<LeverFinger> Levers => m_Levers;
+
+    /// <summary>The interface hit test at a screen point; the interface layer installs it.</summary>
+    public Func<Vector2, bool>? UiHitTest { get; set; }
+
+    /// <summary>True when this frame's touch of <paramref name="fingerId"/> lies over an interface element that takes hits.</summary>
+    public bool IsOverUi(int fingerId)
+    {
+        foreach (var t in m_Touches)
+            if (t.FingerId == fingerId) return UiHitTest?.Invoke(t.Position) ?? false;
+        return false;
+    }
+
+    public bool TryGetTouch(int fingerId, out Touch touch)
+    {
+        foreach (var t in m_Touches)
+            if (t.FingerId == fingerId) { touch = t; return true; }
+        touch = default;
+        return false;
+    }
+
+    public void PointerDown(int finger, Vector2 position)
+    {
+        if (!m_Fingers.TryGetValue(finger, out var f)) m_Fingers[finger] = f = new Finger();
+        f.Position = position;
+        f.RawDown = true;
+        f.Canceled = false;
+        if (!f.Reported) f.NeedBegan = true;
+    }
+
+    public void PointerMove(int finger, Vector2 position)
+    {
+        if (!m_Fingers.TryGetValue(finger, out var f) || !f.RawDown) return;
+        if (f.Position != position) f.Moved = true;
+        f.Position = position;
+    }
+
+    public void PointerUp(int finger, Vector2 position)
+    {
+        if (!m_Fingers.TryGetValue(finger, out var f)) return;
+        if (f.Position != position) f.Moved = true;
+        f.Position = position;
+        f.RawDown = false;
+    }
+
+    public void PointerUp(int finger)
+    {
+        if (m_Fingers.TryGetValue(finger, out var f)) f.RawDown = false;
+    }
+
+    /// <summary>Focus loss or minimise: fingers that are down end as canceled, the lever returns to rest.</summary>
+    public void CancelAll()
+    {
+        foreach (var f in m_Fingers.Values)
+        {
+            if (!f.RawDown) continue;
+            f.RawDown = false;
+            f.Canceled = true;
+        }
+        foreach (var k in m_LeverRaw.Keys.ToArray()) m_LeverRaw[k] = 0;
+    }
+
+    public void PressBack() => m_BackPending++;
+
+    /// <summary>Sets a lever finger's value 0..1 (0 = released).</summary>
+    public void SetLever(int finger, float value) => m_LeverRaw[finger] = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1);
+
+    internal void Latch()
+    {
+        m_Touches.Clear();
+        foreach (var (id, f) in m_Fingers.ToArray())
+        {
+            if (f.NeedBegan)
+            {
+                // A press and release inside one frame still reports Began now and Ended next frame.
+                f.NeedBegan = false;
+                f.Reported = true;
+                f.Moved = false;
+                m_Touches.Add(new Touch(id, f.Position, TouchPhase.Began));
+            }
+            else if (f.Reported && !f.RawDown)
+            {
+                m_Touches.Add(new Touch(id, f.Position, f.Canceled ? TouchPhase.Canceled : TouchPhase.Ended));
+                m_Fingers.Remove(id);
+            }
+            else if (f.Reported)
+            {
+                m_Touches.Add(new Touch(id, f.Position, f.Moved ? TouchPhase.Moved : TouchPhase.Stationary));
+                f.Moved = false;
+            }
+            else m_Fingers.Remove(id);
+        }
+
+        BackPressed = m_BackPending > 0;
+        if (m_BackPending > 0) m_BackPending--;
+
+        m_Levers.Clear();
+        foreach (var (id, v) in m_LeverRaw)
+        {
+            var was = m_LeverLatched.TryGetValue(id, out var p) ? p : 0;
+            m_LeverLatched[id] = v;
+            if (was <= 0 && v > 0) m_Levers.Add(new LeverFinger(id, v, TouchPhase.Began));
+            else if (was > 0 && v <= 0) m_Levers.Add(new LeverFinger(id, 0, TouchPhase.Ended));
+            else if (v > 0) m_Levers.Add(new LeverFinger(id, v, TouchPhase.Moved));
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Ghostlane.Platform;
+
+/// <summary>A rectangle in screen pixels: x, y of the bottom-left corner, width and height.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public bool Contains(System.Numerics.Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+}

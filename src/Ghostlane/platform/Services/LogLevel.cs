@@ -1,0 +1,9 @@
+namespace Ghostlane.Platform;
+
+/// <summary>Severity of a diagnostic line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warn,
+    Error,
+}
