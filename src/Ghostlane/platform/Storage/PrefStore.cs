@@ -22,14 +22,8 @@ public sealed class PrefStore
     readonly string m_Path;
     bool m_Dirty;
 
-    [ThreadStatic] static PrefStore? s_Current;
-
-    /// <summary>The store of the running game; opened from <see cref="StorageFolders.Current"/> on first use.</summary>
-    public static PrefStore Current
-    {
-        get => s_Current ??= new PrefStore(StorageFolders.Current.Preferences);
-        set => s_Current = value;
-    }
+    /// <summary>The store of the running game (see <see cref="RuntimeStorage"/>), opened on first use.</summary>
+    public static PrefStore Current => RuntimeStorage.Current.Prefs;
 
     /// <summary>Opens the store in <paramref name="folder"/>; an unreadable file is set aside and the store starts empty.</summary>
     public PrefStore(string folder)

@@ -19,14 +19,8 @@ public sealed class StorageFolders
     /// <summary>The app's temporary folder (the shared screenshot).</summary>
     public string Temporary { get; }
 
-    [ThreadStatic] static StorageFolders? s_Current;
-
-    /// <summary>The folders of the running game: set by the host (or a test); otherwise the desktop's usual places.</summary>
-    public static StorageFolders Current
-    {
-        get => s_Current ??= ForDesktop();
-        set => s_Current = value;
-    }
+    /// <summary>The folders of the running game (see <see cref="RuntimeStorage"/>).</summary>
+    public static StorageFolders Current => RuntimeStorage.Current.Folders;
 
     /// <summary>Everything under one folder: root/config, root/data, root/cache (tests, portable runs).</summary>
     public static StorageFolders UnderRoot(string root) =>
