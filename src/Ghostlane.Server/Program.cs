@@ -1,4 +1,16 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
-app.Run();
+using Ghostlane.Server;
+
+GameServerOptions options;
+try
+{
+    options = GameServerOptions.FromArgs(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine("usage: Ghostlane.Server [--urls URL] [--db PATH|CONNECTION] [--base-path /talvioprenka] [--data FOLDER] [--log-format json|text]");
+    return 2;
+}
+var app = await GameServer.BuildAsync(options);
+await app.RunAsync();
+return 0;

@@ -50,6 +50,8 @@ public sealed class GameRuntime
     public DisplayState Display { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
+    public AudioOutput Audio { get; } = new();
+    public RemoteConfigService RemoteConfig { get; } = new();
 
     /// <summary>The simulation stepped at each fixed step; none means only the hooks run.</summary>
     public IPhysicsWorld? Physics { get; set; }
@@ -86,6 +88,7 @@ public sealed class GameRuntime
         try
         {
             // 1. Platform notices and the main-thread queue.
+            Clock.BeginFrame();
             Phase = FramePhase.Notices;
             while (m_AppNotices.Count > 0)
             {
@@ -99,6 +102,7 @@ public sealed class GameRuntime
                 }
             }
             MainThread.Drain(Logs);
+            RemoteConfig.Update(Clock.FrameCount);
 
             // 2. Input latch, 3. clock.
             Phase = FramePhase.Input;

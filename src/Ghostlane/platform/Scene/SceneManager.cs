@@ -39,7 +39,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Reads a scene by name when no builder is registered; the scene-file loader sets it. Runs on a worker thread when <see cref="ParseInBackground"/>.</summary>
-    public Func<string, SceneBuilder?>? Source { get; set; }
+    public Func<string, SceneBuilder?>? Source { get; set; } = SceneFile.TryLoadBuilder;
 
     /// <summary>Fewest frames a load spends below 0.9, so gauges and holds are exercised.</summary>
     public int MinLoadFrames { get; set; } = 2;
@@ -100,6 +100,8 @@ public sealed class SceneManager
             if (!head.AllowActivation || frame <= head.AllowFrame) return;
             Activate(head, builder);
             m_Queue.RemoveAt(0);
+            // One activation per frame: whoever waited on it sees its scene for at least a frame.
+            return;
         }
     }
 

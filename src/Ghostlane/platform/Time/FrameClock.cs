@@ -54,10 +54,11 @@ public sealed class FrameClock
     /// <summary>Real time before the first frame, so hosts can start counting from process start.</summary>
     public void SetStartRealTime(double seconds) => RealTime = seconds;
 
+    internal void BeginFrame() => FrameCount++;
+
     internal void Advance(double rawSeconds)
     {
         if (!(rawSeconds >= 0) || double.IsInfinity(rawSeconds)) rawSeconds = 0;
-        FrameCount++;
         RealTime += rawSeconds;
         UnscaledDeltaTime = (float)Math.Min(rawSeconds, MaxFrameTime);
         ScaledDeltaTime = UnscaledDeltaTime * m_TimeScale;

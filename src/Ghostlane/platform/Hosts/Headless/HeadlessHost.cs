@@ -92,6 +92,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         if (GameRuntime.Current == Runtime) GameRuntime.Current = null;
+        // The physics world holds unmanaged buffers.
+        (Runtime.Physics as IDisposable)?.Dispose();
         if (m_OwnsDataRoot)
         {
             try { Directory.Delete(DataRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

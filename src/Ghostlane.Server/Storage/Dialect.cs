@@ -1,0 +1,8 @@
+namespace Ghostlane.Server.Storage;
+
+/// <summary>The database engine behind the store.</summary>
+public enum Dialect
+{
+    Sqlite,
+    Postgres,
+}

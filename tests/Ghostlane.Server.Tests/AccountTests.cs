@@ -1,0 +1,116 @@
+using System.Net;
+using Ghostlane.Protocol.Wire;
+using Ghostlane.Server.Tests.Support;
+
+namespace Ghostlane.Server.Tests;
+
+[Collection(ServerCollection.Name)]
+public sealed class AccountTests(PostgresFixture pg)
+{
+    public static TheoryData<string> Engines => new() { "sqlite", "postgres" };
+
+    public static TheoryData<string, string> Nicknames()
+    {
+        var data = new TheoryData<string, string>();
+        string[] names = ["';DROP TABLE accounts--", "\" OR 1=1 --", "김철수", "山田太郎", "Zoë 🏎️", "%27%20OR%20%271", "$1; SELECT pg_sleep(5)"];
+        foreach (var engine in new[] { "sqlite", "postgres" })
+            foreach (var n in names)
+                data.Add(engine, n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Nicknames))]
+    public async Task NicknamesAreStoredAndReturnedVerbatim(string engine, string nickname)
+    {
+        await using var s = await TestServer.StartAsync(engine, pg);
+        var (id, token, first) = await s.LoginAsync("dev-nick", nickname);
+        Assert.Equal(nickname, first.account![0].nickname);
+
+        var other = await s.LoginAsync("dev-other", "plain");
+        var update = await s.PostAsync(Requests.UpdateNickname, [("account", ""), ("owner", other.Id.ToString()), ("nickname", nickname + "2")], other.Token);
+        Assert.Equal(HttpStatusCode.OK, update.Status);
+
+        var again = await s.LoginAsync("dev-nick", "ignored");
+        Assert.Equal(id, again.Id);
+        Assert.Equal(nickname, again.Data.account![0].nickname);
+        Assert.Equal(nickname + "2", (await s.LoginAsync("dev-other", "x")).Data.account![0].nickname);
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task LoginBindsTheAccountToTheDeviceAndReportsTheProfile(string engine)
+    {
+        await using var s = await TestServer.StartAsync(engine, pg);
+        var a = await s.LoginAsync("device-a", "player10001");
+        var b = await s.LoginAsync("device-b", "player10002");
+        var a2 = await s.LoginAsync("device-a", "player55555");
+        Assert.NotEqual(a.Id, b.Id);
+        Assert.Equal(a.Id, a2.Id);
+        var acc = a2.Data.account![0];
+        Assert.Equal("player10001", acc.nickname);
+        Assert.Equal(1, acc.adsvisible);
+        Assert.Equal(0, acc.marketupdate);
+        Assert.True(acc.statver > 0);
+        var m = a2.Data.mission![0];
+        Assert.Equal((0, 1), (m.Gold, m.NewDay));
+        Assert.Empty(a2.Data.havecar!);
+        Assert.Empty(a2.Data.stagerecord!);
+        Assert.False(string.IsNullOrEmpty(a2.Data.token));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task AnOldClientIsToldToUpdate(string engine)
+    {
+        await using var s = await TestServer.StartAsync(engine, pg, o => o.MinClientVersion = 3);
+        var r = await s.PostAsync(Requests.LoginAccount, TestServer.LoginFields("dev", "p"));
+        Assert.Equal(1, r.Data!.account![0].marketupdate);
+    }
+
+    public static TheoryData<string, string, string?, HttpStatusCode> TokenCases()
+    {
+        var d = new TheoryData<string, string, string?, HttpStatusCode>();
+        foreach (var e in new[] { "sqlite", "postgres" })
+        {
+            d.Add(e, "none", null, HttpStatusCode.Unauthorized);
+            d.Add(e, "unknown", "not-a-token", HttpStatusCode.Unauthorized);
+            d.Add(e, "basic", "Basic abc", HttpStatusCode.Unauthorized);
+            d.Add(e, "other-account", "other", HttpStatusCode.Forbidden);
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(TokenCases))]
+    public async Task WrongOrMissingTokensAreRefusedAndChangeNothing(string engine, string label, string? token, HttpStatusCode expected)
+    {
+        await using var s = await TestServer.StartAsync(engine, pg);
+        var victim = await s.LoginAsync("victim");
+        var other = await s.LoginAsync("attacker");
+        await s.PostAsync(Requests.JoinAttendance, [("owner", victim.Id.ToString())], victim.Token);
+        int before = await s.GoldAsync("victim");
+
+        string? bearer = token == "other" ? other.Token : token;
+        using var http = new HttpClient();
+        var fields = new[] { ("owner", victim.Id.ToString()), ("carid", TestTables.GoldCar.ToString()) };
+        TestServer.Reply r;
+        if (bearer != null && bearer.StartsWith("Basic ", StringComparison.Ordinal))
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Post, Requests.Url(s.Handle.BaseAddress, Requests.BuyMissionCar))
+            {
+                Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))),
+            };
+            req.Headers.TryAddWithoutValidation("Authorization", bearer);
+            var res = await http.SendAsync(req);
+            r = new TestServer.Reply(res.StatusCode, await res.Content.ReadAsStringAsync(), null);
+        }
+        else
+            r = await s.PostAsync(Requests.BuyMissionCar, fields, bearer);
+
+        Assert.True(r.Status == expected, $"{label}: {r.Status}");
+        Assert.Equal("", r.Body);
+        Assert.Equal(before, await s.GoldAsync("victim"));
+        Assert.DoesNotContain(TestTables.GoldCar, (await s.LoginAsync("victim")).Data.havecar!);
+    }
+}

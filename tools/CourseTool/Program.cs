@@ -1,0 +1,35 @@
+using Ghostlane.Tools.CourseTool;
+
+// Writes the course scenes from the catalog, or checks them: course-tool write|check|preview [dir]
+string command = args.Length > 0 ? args[0] : "check";
+string root = args.Length > 1 ? args[1] : FindRoot();
+string scenes = Path.Combine(root, "data", "scenes");
+int failures = 0;
+foreach (CourseDesign design in CourseCatalog.All)
+{
+    List<System.Numerics.Vector3> points;
+    try { points = Turtle.Lay(design.Drive, design.Scale); }
+    catch (InvalidDataException e) { Console.WriteLine($"{design.Name}: {e.Message}"); failures++; continue; }
+    var g = new CourseGeometry(points, design.Segment, design.SideOffset, design.StartPosition);
+    List<string> problems = g.Check();
+    Console.WriteLine($"{design.Name} {design.Title,-22} pts {points.Count,4} lane0 {g.Length0,7:F1} lane1 {g.Length1,7:F1} start {g.Start0:F1}/{g.Start1:F1} minR {g.MinRadius(),5:F1} {(problems.Count == 0 ? "ok" : string.Join("; ", problems))}");
+    if (problems.Count > 0) failures++;
+    if (command == "preview")
+    {
+        Directory.CreateDirectory(Path.Combine(root, "artifacts", "courses"));
+        PreviewImage.Write(Path.Combine(root, "artifacts", "courses", design.Name + ".png"), g);
+    }
+    if (command == "write" && problems.Count == 0)
+    {
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, design.Name + ".json"), SceneWriter.Write(design, points, g, null));
+    }
+}
+return failures == 0 ? 0 : 1;
+
+static string FindRoot()
+{
+    string? dir = AppContext.BaseDirectory;
+    while (dir is not null && !File.Exists(Path.Combine(dir, "Ghostlane.sln"))) dir = Path.GetDirectoryName(dir);
+    return dir ?? Directory.GetCurrentDirectory();
+}
