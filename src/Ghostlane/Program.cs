@@ -25,6 +25,12 @@ public static class Program
     private static int RunWindow(GameOptions options)
     {
         using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath });
+        using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
+        if (instance == null)
+        {
+            Console.Error.WriteLine("Ghostlane is already running with this data folder (" + host.Folders.Preferences + ")");
+            return 4;
+        }
         try { host.Open(); }
         catch (InvalidOperationException e)
         {

@@ -19,7 +19,10 @@ public class WindowHostTests(ITestOutputHelper output)
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--seconds", "5", "--countdown", "--screenshot", shot }) psi.ArgumentList.Add(a);
         // Each run gets its own data folder, so the device id of the machine is never touched.
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "ghostlane-xdg-" + Guid.NewGuid().ToString("N"));
+        var home = Path.Combine(Path.GetTempPath(), "ghostlane-xdg-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -54,6 +57,10 @@ public class WindowHostTests(ITestOutputHelper output)
             Assert.True(variance > 100, $"screenshot looks blank: luminance variance {variance:0.0}");
             Assert.True(colours.Count > 20, $"screenshot looks blank: {colours.Count} colours");
         }
-        finally { File.Delete(shot); }
+        finally
+        {
+            File.Delete(shot);
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
     }
 }

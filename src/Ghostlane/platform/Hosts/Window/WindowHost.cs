@@ -19,12 +19,18 @@ public sealed class WindowHost : IDisposable
         Runtime = new GameRuntime(m_Options.Seed);
         Runtime.Scenes.ParseInBackground = true;
         Runtime.Clock.SetStartRealTime(Math.Max(1e-6, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds));
-        Runtime.Device.Id = DeviceIdentity.LoadOrCreate();
-        Runtime.Device.SystemLanguage = SystemLanguage.FromEnvironment();
+        Folders = StorageFolders.ForDesktop();
+        RuntimeStorage.Attach(Runtime, Folders);
+        try { Runtime.Device.Id = DeviceIdentity.GetOrCreate(Folders.Persistent); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn("device id not stored: " + e.Message); }
+        Runtime.Device.SystemLanguage = SystemLocale.FromEnvironment();
         Runtime.Device.UrlHandler = OpenWithDesktop;
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>Preferences, persistent and temporary folders of the desktop.</summary>
+    public StorageFolders Folders { get; }
 
     /// <summary>Frames drawn and real seconds spent in the loop, for the frame-rate figure.</summary>
     public long FramesDrawn { get; private set; }
