@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ghostlane.Data;
 using Ghostlane.Platform;
 using Ghostlane.Tracks;
 
@@ -316,7 +317,10 @@ public partial class Car
 
     public void PlayReadySound(bool play) => m_ReadySoundPlaying = play;
 
-    /// <summary>Shows the body model named for the car id, hides the others.</summary>
+    /// <summary>Shows the body model the car table names for <paramref name="carid"/>, hides the others.</summary>
+    public void SetCarType(int carid) => SetCarType(TableManager.Instance.GetCar(carid)?.carobject ?? "");
+
+    /// <summary>Shows the body model named <paramref name="carobject"/>, hides the others.</summary>
     public void SetCarType(string carobject)
     {
         m_CarObject = carobject;

@@ -28,6 +28,9 @@ public class CarRaceTests
         Assert.Equal(0.25f, car.m_Lever);
         Assert.All(race.Laps, l => Assert.InRange(l.Lap, 1, 3));
         Assert.Equal(new[] { 1, 2, 3, 3 }, race.Laps.Select(l => l.Lap).ToArray());
+        // Sign panels: the start, past half of the first lap, past half of the last lap; each once.
+        Assert.Equal(new[] { 0, 1, 2 }, race.Pannels);
+        Assert.Equal(new[] { "CheckPoint", "SlotCar_LapTime_Check" }, race.Sounds.Distinct());
         Assert.True(car.IsDrive());
     }
 
