@@ -12,9 +12,6 @@ public partial class GameMain
     /// <summary>0 = music on, 1 = muted.</summary>
     public int m_Music;
 
-    /// <summary>Lever layout chosen in the options.</summary>
-    public int m_ControllerType;
-
     /// <summary>Current text language; English until the profile is loaded.</summary>
     public Language m_Language = Language.en;
 
@@ -27,7 +24,6 @@ public partial class GameMain
     public int Sound => m_Sound;
     public int Music => m_Music;
     public int Vibration => m_Vibration;
-    public int ControllerType => m_ControllerType;
 
     public string Nickname
     {
