@@ -56,12 +56,19 @@ public static class GameServer
         var summaries = options.Summaries ?? CourseSummaryReader.ReadFolder(Path.Combine(options.DataFolder, "scenes"));
         var rules = new GameRules(tables, summaries);
         var db = Database.Open(options.Database);
+        if (db.Dialect == Dialect.Sqlite)
+        {
+            // SQLite calls block their thread; enough threads up front keeps a burst of requests from waiting on pool growth.
+            ThreadPool.GetMinThreads(out int workers, out int io);
+            ThreadPool.SetMinThreads(Math.Max(workers, 64), io);
+        }
         await Migrations.ApplyAsync(db, ct);
         var store = new Store(db, options.Clock, options.DayOffsetHours);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Ghostlane.Server");
-        var service = new GameService(store, rules, options, log);
+        var tokens = new SessionTokens(SessionTokens.LoadKey(options.TokenKey, options.TokenKeyFile), options.Clock);
+        var service = new GameService(store, rules, options, tokens, log);
         app.Lifetime.ApplicationStopped.Register(() => db.DisposeAsync().AsTask().GetAwaiter().GetResult());
         log.LogInformation("game server on {Engine}, schema {Schema}, {Courses} courses ({Summaries} with geometry), stat version {StatVersion}",
             db.Dialect, Migrations.Latest, tables.m_Course.Length, summaries.Count, rules.StatVersion);
@@ -86,7 +93,7 @@ public static class GameServer
         });
 
         string path = NormaliseBase(options.BasePath) + Requests.ServicePath;
-        app.MapPost(path, (HttpContext http) => ServeAsync(http, service, store, log));
+        app.MapPost(path, (HttpContext http) => ServeAsync(http, service, log));
         return app;
     }
 
@@ -96,7 +103,7 @@ public static class GameServer
         return p.Length == 0 ? "" : p.StartsWith('/') ? p : "/" + p;
     }
 
-    static async Task ServeAsync(HttpContext http, GameService service, Store store, ILogger log)
+    static async Task ServeAsync(HttpContext http, GameService service, ILogger log)
     {
         var started = Stopwatch.GetTimestamp();
         string name = http.Request.Query["m"].Count == 1 ? http.Request.Query["m"][0] ?? "" : "";
@@ -120,7 +127,7 @@ public static class GameServer
             {
                 throw new RequestRefused(e.StatusCode == 413 ? 413 : 400, "unreadable form");
             }
-            int? session = await SessionAsync(http, store);
+            int? session = service.SessionOf(http.Request.Headers.Authorization.ToString());
             var reply = await service.HandleAsync(name, new RequestForm(form), session);
             http.Response.ContentType = "application/json; charset=utf-8";
             await http.Response.WriteAsync(WireJson.Write(reply), http.RequestAborted);
@@ -136,18 +143,6 @@ public static class GameServer
             if (log.IsEnabled(LogLevel.Debug))
                 log.LogDebug("{Request} {Status} in {Ms:0.0} ms", name, status, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
-    }
-
-    static async Task<int?> SessionAsync(HttpContext http, Store store)
-    {
-        string header = http.Request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        if (header.Length == 0)
-            return null;
-        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) || header.Length > 200)
-            throw new RequestRefused(401, "malformed authorization");
-        var account = await store.SessionAccountAsync(header[scheme.Length..].Trim());
-        return account ?? throw new RequestRefused(401, "unknown or expired session token");
     }
 
     sealed record HealthReply(string status, string db, int schema);

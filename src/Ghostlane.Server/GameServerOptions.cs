@@ -25,6 +25,12 @@ public sealed class GameServerOptions
     /// <summary>Course summaries by scene name to use instead of reading the scene files.</summary>
     public IReadOnlyDictionary<string, CourseSummary>? Summaries { get; set; }
 
+    /// <summary>Key that signs session tokens, Base64 of at least 32 bytes; when empty the key file is used.</summary>
+    public string? TokenKey { get; set; } = Environment.GetEnvironmentVariable("GHOSTLANE_TOKEN_KEY");
+
+    /// <summary>File that keeps the token key when no key is set; made with a random key on first start.</summary>
+    public string TokenKeyFile { get; set; } = Path.Combine(DefaultDataFolder(), "token.key");
+
     /// <summary>Largest accepted request body in bytes; a replay of a minute is a few kilobytes.</summary>
     public long MaxBodyBytes { get; set; } = 256 * 1024;
 
@@ -61,7 +67,7 @@ public sealed class GameServerOptions
         return Path.Combine(root, "ghostlane-server");
     }
 
-    /// <summary>Options from command-line arguments: --urls, --db, --base-path, --data, --log-format json|text.</summary>
+    /// <summary>Options from command-line arguments: --urls, --db, --base-path, --data, --token-key-file, --log-format json|text.</summary>
     public static GameServerOptions FromArgs(string[] args)
     {
         var o = new GameServerOptions();
@@ -74,6 +80,7 @@ public sealed class GameServerOptions
                 case "--db": o.Database = Next(); break;
                 case "--base-path": o.BasePath = Next(); break;
                 case "--data": o.DataFolder = Next(); break;
+                case "--token-key-file": o.TokenKeyFile = Next(); break;
                 case "--log-format": o.JsonLogs = Next() != "text"; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

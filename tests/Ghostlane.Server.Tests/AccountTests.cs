@@ -35,7 +35,6 @@ public sealed class AccountTests(PostgresFixture pg)
         Assert.Equal(id, again.Id);
         Assert.Equal(nickname, again.Data.account![0].nickname);
         Assert.Equal(nickname + "2", (await s.LoginAsync("dev-other", "x")).Data.account![0].nickname);
-        Assert.NotEqual(token, again.Token);
     }
 
     [Theory]

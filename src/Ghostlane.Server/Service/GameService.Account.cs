@@ -1,5 +1,7 @@
 using System.Globalization;
 using Ghostlane.Protocol.Wire;
+using Ghostlane.Server.Storage;
+using Microsoft.Extensions.Logging;
 
 namespace Ghostlane.Server.Service;
 
@@ -26,14 +28,15 @@ public sealed partial class GameService
         f.Int("statver", int.MinValue, int.MaxValue);
         string nick = Nickname(f);
         f.PlainText("socialid", MaxSocialIdLength, allowEmpty: true);
-        var (account, token) = await m_Store.LoginAsync(device, nick);
-        m_Log.LogInformation("login {AccountId} client version {Version}", account.Id, version);
-        return await LoginReplyAsync(account.Id, account.Nickname, token, version);
+        var (account, profile) = await m_Store.LoginWithProfileAsync(device, nick);
+        if (m_Log.IsEnabled(LogLevel.Debug))
+            m_Log.LogDebug("login {AccountId} client version {Version}", account.Id, version);
+        return LoginReply(account.Id, account.Nickname, m_Tokens.Issue(account.Id), version, profile);
     }
 
-    async Task<Envelope> LoginReplyAsync(int id, string nickname, string token, int clientVersion)
+    Envelope LoginReply(int id, string nickname, string token, int clientVersion, Profile p)
     {
-        var (mission, cars, records, clears) = await m_Store.ProfileAsync(id);
+        var (mission, cars, records, clears) = p;
         return new Envelope
         {
             account =
@@ -64,10 +67,10 @@ public sealed partial class GameService
         f.Int("statver", int.MinValue, int.MaxValue);
         string nick = Nickname(f);
         string social = f.PlainText("socialid", MaxSocialIdLength, allowEmpty: true);
-        var (account, token) = await m_Store.LoginAsync(device, nick);
+        var account = await m_Store.LoginAsync(device, nick);
         if (social.Length > 0)
             await m_Store.LinkSocialAsync(account.Id, social);
-        return await LoginReplyAsync(account.Id, account.Nickname, token, version);
+        return LoginReply(account.Id, account.Nickname, m_Tokens.Issue(account.Id), version, await m_Store.ProfileAsync(account.Id));
     }
 
     async Task<Envelope> SocialLoginAsync(Call call)

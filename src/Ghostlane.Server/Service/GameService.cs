@@ -12,10 +12,12 @@ public sealed partial class GameService
     readonly GameRules m_Rules;
     readonly GameServerOptions m_Options;
     readonly ILogger m_Log;
+    readonly SessionTokens m_Tokens;
     readonly Dictionary<string, Func<Call, Task<Envelope>>> m_Handlers;
 
-    public GameService(Store store, GameRules rules, GameServerOptions options, ILogger log)
+    public GameService(Store store, GameRules rules, GameServerOptions options, SessionTokens tokens, ILogger log)
     {
+        m_Tokens = tokens;
         m_Store = store;
         m_Rules = rules;
         m_Options = options;
@@ -56,6 +58,17 @@ public sealed partial class GameService
                 throw new RequestRefused(403, "owner does not match the session");
             return owner;
         }
+    }
+
+    /// <summary>The account of a bearer token; a token that is present but not genuine or expired refuses the request.</summary>
+    public int? SessionOf(string authorization)
+    {
+        const string scheme = "Bearer ";
+        if (authorization.Length == 0)
+            return null;
+        if (!authorization.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
+            throw new RequestRefused(401, "malformed authorization");
+        return m_Tokens.Verify(authorization[scheme.Length..].Trim()) ?? throw new RequestRefused(401, "unknown or expired session token");
     }
 
     /// <summary>True for a request name the server answers.</summary>

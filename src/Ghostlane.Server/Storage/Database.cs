@@ -30,6 +30,12 @@ public sealed class Database : IAsyncDisposable
         if (LooksLikePostgres(connection))
         {
             var builder = new NpgsqlDataSourceBuilder(connection);
+            var cs = builder.ConnectionStringBuilder;
+            // The same few statements run all the time: prepare them once per connection and keep them across pool returns.
+            if (cs.MaxAutoPrepare == 0)
+                cs.MaxAutoPrepare = 64;
+            if (!connection.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
+                cs.NoResetOnClose = true;
             return new Database(Dialect.Postgres, "", builder.Build());
         }
         SqliteConnectionStringBuilder sb;
@@ -46,7 +52,16 @@ public sealed class Database : IAsyncDisposable
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
         }
-        return new Database(Dialect.Sqlite, sb.ToString(), null);
+        var db = new Database(Dialect.Sqlite, sb.ToString(), null);
+        // WAL keeps readers off the writer's back; the mode is kept in the file, so setting it once is enough.
+        using (var c = new SqliteConnection(db.m_Sqlite))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
+            cmd.ExecuteNonQuery();
+        }
+        return db;
     }
 
     static bool LooksLikePostgres(string c)
@@ -68,8 +83,8 @@ public sealed class Database : IAsyncDisposable
         var c = new SqliteConnection(m_Sqlite);
         await c.OpenAsync(ct);
         using var cmd = c.CreateCommand();
-        // WAL keeps readers off the writer's back; FULL makes every acknowledged commit survive a crash.
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;";
+        // FULL makes every acknowledged commit survive a crash; the busy timeout covers other processes on the file.
+        cmd.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;";
         await cmd.ExecuteNonQueryAsync(ct);
         return c;
     }

@@ -21,12 +21,6 @@ public static class Migrations
             game_play INTEGER NOT NULL DEFAULT 0,
             created_at {big} NOT NULL
         );
-        CREATE TABLE sessions (
-            token_hash TEXT PRIMARY KEY,
-            account_id {big} NOT NULL REFERENCES accounts(id),
-            expires_at {big} NOT NULL
-        );
-        CREATE INDEX ix_sessions_expiry ON sessions(expires_at);
         CREATE TABLE gold_ledger (
             id {id},
             account_id {big} NOT NULL REFERENCES accounts(id),

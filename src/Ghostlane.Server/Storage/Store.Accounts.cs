@@ -1,6 +1,4 @@
 using System.Data.Common;
-using System.Security.Cryptography;
-using System.Text;
 using Dapper;
 using Ghostlane.Protocol.Wire;
 
@@ -8,40 +6,35 @@ namespace Ghostlane.Server.Storage;
 
 public sealed partial class Store
 {
-    /// <summary>How long a session token stays valid.</summary>
-    public static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(30);
-
-    /// <summary>
-    /// Finds or creates the account bound to the device and opens a session. A new account takes the proposed
-    /// nickname. Returns the account and the session token (only its hash is stored).
-    /// </summary>
-    public Task<(AccountRow Account, string Token)> LoginAsync(string device, string proposedNickname)
+    /// <summary>The account bound to the device, created with the proposed nickname on its first login.</summary>
+    public async Task<AccountRow> LoginAsync(string device, string proposedNickname)
     {
-        string token = NewToken();
-        string hash = HashToken(token);
-        long now = NowMs;
-        return Db.WriteAsync(async (c, tx) =>
-        {
-            await c.ExecuteAsync(
-                "INSERT INTO accounts (device, nickname, created_at) VALUES (@device, @nick, @now) ON CONFLICT (device) DO NOTHING",
-                new { device, nick = proposedNickname, now }, tx);
-            var account = await c.QuerySingleAsync<AccountRow>($"SELECT {AccountColumns} FROM accounts WHERE device = @device", new { device }, tx);
-            await c.ExecuteAsync("INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@hash, @id, @exp)",
-                new { hash, id = account.Id, exp = now + (long)SessionLifetime.TotalMilliseconds }, tx);
-            // Old sessions go now and then, so the table does not grow with every start of the game.
-            if (RandomNumberGenerator.GetInt32(64) == 0)
-                await c.ExecuteAsync("DELETE FROM sessions WHERE expires_at < @now", new { now }, tx);
-            return (account, token);
-        });
+        var found = await Db.ReadAsync(c => c.QuerySingleOrDefaultAsync<AccountRow>($"SELECT {AccountColumns} FROM accounts WHERE device = @device", new { device }));
+        return found ?? await CreateAccountAsync(device, proposedNickname);
     }
 
-    /// <summary>The account id of a valid session token, or null.</summary>
-    public Task<int?> SessionAccountAsync(string token)
+    Task<AccountRow> CreateAccountAsync(string device, string proposedNickname) => Db.WriteAsync(async (c, tx) =>
     {
-        string hash = HashToken(token);
-        long now = NowMs;
-        return Db.ReadAsync(c => c.ExecuteScalarAsync<int?>(
-            "SELECT account_id FROM sessions WHERE token_hash = @hash AND expires_at > @now", new { hash, now }));
+        await c.ExecuteAsync(
+            "INSERT INTO accounts (device, nickname, created_at) VALUES (@device, @nick, @now) ON CONFLICT (device) DO NOTHING",
+            new { device, nick = proposedNickname, now = NowMs }, tx);
+        return await c.QuerySingleAsync<AccountRow>($"SELECT {AccountColumns} FROM accounts WHERE device = @device", new { device }, tx);
+    });
+
+    /// <summary>A login in one round trip for a known device: the account and its whole profile; a new device's account is created first.</summary>
+    public async Task<(AccountRow Account, Profile Profile)> LoginWithProfileAsync(string device, string proposedNickname)
+    {
+        if (Db.Dialect == Dialect.Sqlite)
+        {
+            // In-process there is no round trip to save, and the plain id lookups plan better.
+            var account = await LoginAsync(device, proposedNickname);
+            return (account, await ProfileAsync(account.Id));
+        }
+        var known = await Db.ReadAsync(c => ReadProfileAsync(c, "(SELECT id FROM accounts WHERE device = @device)", new { device, today = Today }));
+        if (known != null)
+            return known.Value;
+        var created = await CreateAccountAsync(device, proposedNickname);
+        return (created, await ProfileAsync(created.Id));
     }
 
     /// <summary>Binds a social id to the account when no other account holds it; true when it is (now) this account's.</summary>
@@ -58,29 +51,85 @@ public sealed partial class Store
     public Task SetNicknameAsync(int accountId, string nickname) => Db.WriteAsync(
         (c, tx) => c.ExecuteAsync("UPDATE accounts SET nickname = @nickname WHERE id = @accountId", new { nickname, accountId }, tx));
 
+    const string MissionBatch =
+        "SELECT {cols} FROM accounts WHERE id = @accountId;"
+        + "SELECT MAX(stage) + 1 FROM cleared_stages WHERE account_id = @accountId;"
+        + "SELECT COUNT(*) FROM attendance_days WHERE account_id = @accountId AND day = @today;";
+
     /// <summary>The mission record as the game reads it, with <c>NewDay</c> 1 while today's reward is untaken.</summary>
     public Task<MissionData> MissionAsync(int accountId) => Db.ReadAsync(c => MissionAsync(c, null, accountId));
 
     async Task<MissionData> MissionAsync(DbConnection c, DbTransaction? tx, int accountId)
     {
-        var a = await AccountAsync(c, tx, accountId) ?? throw new InvalidOperationException("account vanished");
-        int cleared = await c.ExecuteScalarAsync<int?>("SELECT MAX(stage) + 1 FROM cleared_stages WHERE account_id = @accountId", new { accountId }, tx) ?? 0;
-        int taken = await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM attendance_days WHERE account_id = @accountId AND day = @today",
-            new { accountId, today = Today }, tx);
-        return new MissionData
+        using var q = await c.QueryMultipleAsync(MissionBatch.Replace("{cols}", AccountColumns), new { accountId, today = Today }, tx);
+        return await ReadMissionAsync(q) ?? throw new InvalidOperationException("account vanished");
+    }
+
+    static async Task<MissionData?> ReadMissionAsync(SqlMapper.GridReader q)
+    {
+        var a = await q.ReadSingleOrDefaultAsync<AccountRow>();
+        int cleared = await q.ReadSingleAsync<int?>() ?? 0;
+        int taken = await q.ReadSingleAsync<int>();
+        return a == null ? null : ToMission(a, cleared, taken);
+    }
+
+    static MissionData ToMission(AccountRow a, int cleared, int taken) => new MissionData
         {
             Gold = a.Gold, Attendance = a.Attendance, OutOfControl = a.OutOfControl, Crash = a.Crash,
             StageClear = cleared, GamePlay = a.GamePlay, NewDay = taken == 0 ? 1 : 0,
         };
-    }
 
     /// <summary>Ids of the cars the account was granted, ascending.</summary>
-    public Task<int[]> OwnedCarsAsync(int accountId) => Db.ReadAsync(c => OwnedCarsAsync(c, null, accountId));
+    public Task<int[]> OwnedCarsAsync(int accountId) => Db.ReadAsync(async c =>
+        (await c.QueryAsync<int>("SELECT car_id FROM owned_cars WHERE account_id = @accountId ORDER BY car_id", new { accountId })).ToArray());
 
-    static async Task<int[]> OwnedCarsAsync(DbConnection c, DbTransaction? tx, int accountId)
-        => (await c.QueryAsync<int>("SELECT car_id FROM owned_cars WHERE account_id = @accountId ORDER BY car_id", new { accountId }, tx)).ToArray();
+    /// <summary>Everything a login reply carries besides the account, read in one round trip.</summary>
+    public async Task<Profile> ProfileAsync(int accountId)
+        => (await Db.ReadAsync(c => ReadProfileAsync(c, "@accountId", new { accountId, today = Today })))?.Profile
+            ?? throw new InvalidOperationException("account vanished");
 
-    static string NewToken() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    // Two statements only: the account with its two counters, and every list row tagged by its kind.
+    const string ProfileBatch =
+        "SELECT {cols}, (SELECT MAX(stage) + 1 FROM cleared_stages WHERE account_id = accounts.id) AS Cleared, "
+        + "(SELECT COUNT(*) FROM attendance_days WHERE account_id = accounts.id AND day = @today) AS Taken FROM accounts WHERE id = @accountId;"
+        + "SELECT 0 AS Kind, car_id AS A, 0 AS B, 0 AS C FROM owned_cars WHERE account_id = @accountId "
+        + "UNION ALL SELECT 1, stage, 0, 0 FROM cleared_stages WHERE account_id = @accountId "
+        + "UNION ALL SELECT 2, track, version, MIN(timerecord) FROM stage_records WHERE account_id = @accountId GROUP BY track, version "
+        + "UNION ALL SELECT 3, challenge_id, clearcount, total FROM challenge_records WHERE account_id = @accountId";
 
-    static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    sealed class ProfileHead
+    {
+        public int Id { get; set; }
+        public string Device { get; set; } = "";
+        public string Nickname { get; set; } = "";
+        public string? SocialId { get; set; }
+        public int Gold { get; set; }
+        public int Attendance { get; set; }
+        public int OutOfControl { get; set; }
+        public int Crash { get; set; }
+        public int GamePlay { get; set; }
+        public int? Cleared { get; set; }
+        public int Taken { get; set; }
+    }
+
+    static async Task<(AccountRow Account, Profile Profile)?> ReadProfileAsync(DbConnection c, string idExpression, object args)
+    {
+        using var q = await c.QueryMultipleAsync(ProfileBatch.Replace("{cols}", AccountColumns).Replace("@accountId", idExpression), args);
+        var head = await q.ReadSingleOrDefaultAsync<ProfileHead>();
+        var rows = await q.ReadAsync<(int Kind, int A, int B, int C)>();
+        if (head == null)
+            return null;
+        var account = new AccountRow
+        {
+            Id = head.Id, Device = head.Device, Nickname = head.Nickname, SocialId = head.SocialId, Gold = head.Gold,
+            Attendance = head.Attendance, OutOfControl = head.OutOfControl, Crash = head.Crash, GamePlay = head.GamePlay,
+        };
+        var cars = rows.Where(r => r.Kind == 0).Select(r => r.A).Order().ToArray();
+        var cleared = rows.Where(r => r.Kind == 1).Select(r => r.A);
+        var best = rows.Where(r => r.Kind == 2).Select(r => (r.A, r.B, r.C));
+        var clears = rows.Where(r => r.Kind == 3).OrderBy(r => r.A)
+            .Select(r => new ChallengeClear { track = r.A, clearcount = r.B, timerecord = r.C })
+            .ToArray();
+        return (account, new Profile(ToMission(account, head.Cleared ?? 0, head.Taken), cars, StageRecords(cleared, best), clears));
+    }
 }

@@ -19,12 +19,6 @@ public sealed partial class Store
         + "achieved_at = CASE WHEN excluded.total < challenge_records.total THEN excluded.achieved_at ELSE challenge_records.achieved_at END",
         new { accountId, challengeId, total = (long)stage1 + stage2 + stage3, stage1, stage2, stage3, carId, now = NowMs }, tx));
 
-    static async Task<ChallengeClear[]> ChallengeClearsAsync(DbConnection c, int accountId)
-        => (await c.QueryAsync<(int Track, int Count, int Total)>(
-                "SELECT challenge_id, clearcount, total FROM challenge_records WHERE account_id = @accountId ORDER BY challenge_id", new { accountId }))
-            .Select(r => new ChallengeClear { track = r.Track, clearcount = r.Count, timerecord = r.Total })
-            .ToArray();
-
     const string RankedSelect =
         "SELECT r.challenge_id AS track, RANK() OVER (ORDER BY r.total) AS ranking, a.nickname AS nickname, r.total AS timerecord, r.account_id AS account_id, "
         + "r.achieved_at AS achieved_at FROM challenge_records r JOIN accounts a ON a.id = r.account_id WHERE r.challenge_id = @challengeId";

@@ -142,8 +142,4 @@ public sealed partial class Store
         long gold = await c.ExecuteScalarAsync<long>("SELECT gold FROM accounts WHERE id = @accountId", new { accountId });
         return (sum, gold);
     });
-
-    /// <summary>Everything a login reply carries besides the account.</summary>
-    public Task<(MissionData Mission, int[] Cars, StageRecord[] Records, ChallengeClear[] Clears)> ProfileAsync(int accountId) => Db.ReadAsync(async c =>
-        (await MissionAsync(c, null, accountId), await OwnedCarsAsync(c, null, accountId), await StageRecordsAsync(c, accountId), await ChallengeClearsAsync(c, accountId)));
 }

@@ -62,11 +62,8 @@ public sealed partial class Store
     /// One row per cleared stage (server track id, best time over both lanes of the newest version, or 0 when it was
     /// only cleared after a continue), in stage order, so the game's list of cleared stages survives a reinstall.
     /// </summary>
-    static async Task<StageRecord[]> StageRecordsAsync(DbConnection c, int accountId)
+    static StageRecord[] StageRecords(IEnumerable<int> clearedStages, IEnumerable<(int Track, int Version, int Time)> best)
     {
-        var cleared = (await c.QueryAsync<int>("SELECT stage FROM cleared_stages WHERE account_id = @accountId", new { accountId })).ToHashSet();
-        var best = await c.QueryAsync<(int Track, int Version, int Time)>(
-            "SELECT track, version, MIN(timerecord) FROM stage_records WHERE account_id = @accountId GROUP BY track, version", new { accountId });
         var byStage = new SortedDictionary<int, StageRecord>();
         foreach (var (track, version, time) in best)
         {
@@ -74,7 +71,7 @@ public sealed partial class Store
             if (!byStage.TryGetValue(stage, out var r) || version > r.version)
                 byStage[stage] = new StageRecord { track = track, timerecord = time, version = version };
         }
-        foreach (int stage in cleared)
+        foreach (int stage in clearedStages)
             byStage.TryAdd(stage, new StageRecord { track = TrackIds.ToServer(stage), timerecord = 0, version = 0 });
         return byStage.Values.ToArray();
     }

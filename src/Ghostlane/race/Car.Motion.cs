@@ -86,7 +86,8 @@ public partial class Car
 
         var ahead = GetTrackPosition(m_Distance + 1f, m_TrackIndex) - m_Position;
         ahead.Y = 0f;
-        float k = MathF.Max(0f, Vector3.Dot(SafeNormalize(ahead), Transform.Forward));
+        var forward = Transform.Forward;
+        float k = MathF.Max(0f, Vector3.Dot(SafeNormalize(ahead), forward));
         m_SlideWeight = 1f - k;
         a *= k;
 
@@ -108,11 +109,13 @@ public partial class Car
         SetEffect(0, m_SkidTimer > 0.125f);
         SetEffect(1, a / h > 40f && yawRate < 0.1f);
 
-        UpdateCarTransform(GetTrackPosition(m_Distance, m_TrackIndex), h);
+        UpdateCarTransform(GetTrackPosition(m_Distance, m_TrackIndex), h, forward);
     }
 
     /// <summary>Moves the pin to p and lets the body yaw: turned into the curve, pulled back towards the direction of travel.</summary>
-    public void UpdateCarTransform(Vector3 p, float h)
+    public void UpdateCarTransform(Vector3 p, float h) => UpdateCarTransform(p, h, Transform.Forward);
+
+    private void UpdateCarTransform(Vector3 p, float h, Vector3 forward)
     {
         var v = (p - m_Position) / h;
         float c = CrossY(SafeNormalize(m_Velocity), v);
@@ -125,15 +128,21 @@ public partial class Car
         float bias = m_BiasWieght / (m_Weight > 0f ? m_Weight : 1f);
         m_AngularVelocity += bias * m_AngularVelocityLF1;
 
-        float e = CrossY(Transform.Forward, v) * m_RotationalScale2 * (1f - m_SlideWeight) * (Clamp01(1f - speed / 40f) * 4f + 1f);
+        float e = CrossY(forward, v) * m_RotationalScale2 * (1f - m_SlideWeight) * (Clamp01(1f - speed / 40f) * 4f + 1f);
         m_AngularVelocity += bias * e;
 
         m_Rotation += m_AngularVelocity * h;
 
         float pitch = Pitch(p);
         m_Position = p;
+        Place(p, pitch, m_Rotation);
+    }
+
+    /// <summary>Puts the car at p turned by yaw about world up, then by pitch about its own right (radians).</summary>
+    private void Place(Vector3 p, float pitch, float yaw)
+    {
         Transform.Position = p;
-        Transform.Rotation = EulerMath.FromEuler(pitch * Rad2Deg, m_Rotation * Rad2Deg, 0f);
+        Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
     }
 
     /// <summary>Body pitch from the trailing point, which then follows the car in half steps.</summary>

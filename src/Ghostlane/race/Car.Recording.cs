@@ -115,8 +115,7 @@ public partial class Car
         float pitch = Pitch(p);
         m_Position = p;
         m_Rotation = yaw;
-        Transform.Position = p;
-        Transform.Rotation = EulerMath.FromEuler(pitch * Rad2Deg, yaw * Rad2Deg, 0f);
+        Place(p, pitch, yaw);
     }
 
     /// <summary>Puts the race camera's look-ahead points: the first ahead of the car, the others a quarter of that behind.</summary>

@@ -28,6 +28,7 @@ public sealed class TestServer : IAsyncDisposable
         {
             Urls = "http://127.0.0.1:0", Database = db, Tables = TestTables.Create(), Summaries = TestTables.Summaries(),
             Clock = t.Clock, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, JsonLogs = false,
+            TokenKeyFile = Path.Combine(t.m_Folder, "token.key"),
         };
         configure?.Invoke(t.Options);
         t.Handle = await GameServer.StartAsync(t.Options);

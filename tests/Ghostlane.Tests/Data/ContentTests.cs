@@ -230,6 +230,13 @@ public class ContentTests
                     p.AddRange(c.car.Where(id => t.GetCar(id) == null).Select(id => $"course {c.id} lists car {id}, which does not exist"));
                 }
                 break;
+            case "course scenes":
+                foreach (var c in Data.m_Course)
+                    if (!File.Exists(RepoFiles.Path("data", "scenes", c.scene + ".json")))
+                        p.Add($"course {c.id}: scene data/scenes/{c.scene}.json does not exist");
+                if (Data.m_Course.Select(c => c.scene).Distinct().Count() != Data.m_Course.Length)
+                    p.Add("two courses share a scene");
+                break;
             case "challenge stages":
                 foreach (var c in Data.m_Challenge)
                 {
@@ -271,6 +278,7 @@ public class ContentTests
     [Theory]
     [InlineData("stage rows")]
     [InlineData("course cars")]
+    [InlineData("course scenes")]
     [InlineData("challenge stages")]
     [InlineData("challenge cars")]
     [InlineData("attendance cars")]

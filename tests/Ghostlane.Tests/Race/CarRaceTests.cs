@@ -1,5 +1,7 @@
 using Ghostlane.Platform;
+using Ghostlane.Audio;
 using Ghostlane.Race;
+using Ghostlane.Tests.Courses;
 
 namespace Ghostlane.Tests.Race;
 
@@ -27,6 +29,9 @@ public class CarRaceTests
         Assert.Equal(0.25f, car.m_Lever);
         Assert.All(race.Laps, l => Assert.InRange(l.Lap, 1, 3));
         Assert.Equal(new[] { 1, 2, 3, 3 }, race.Laps.Select(l => l.Lap).ToArray());
+        // Sign panels: the start, past half of the first lap, past half of the last lap; each once.
+        Assert.Equal(new[] { 0, 1, 2 }, race.Pannels);
+        Assert.Equal(new[] { "CheckPoint", "SlotCar_LapTime_Check" }, race.Sounds.Distinct());
         Assert.True(car.IsDrive());
     }
 
@@ -94,5 +99,54 @@ public class CarRaceTests
         Assert.True(lowest > -0.2f, $"fell to {lowest}");
         Assert.Equal(rootAtLaunch, car.Transform.Position);
         Assert.Equal((2, 0f), race.Results.Single());
+    }
+
+    [Theory]
+    [InlineData("course_03")] // hairpins
+    [InlineData("course_10")] // a hairpin at the end of a long straight
+    public void Full_lever_on_a_real_course_with_a_hairpin_leaves_the_rail(string course)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var (_, track) = CourseScenes.Load(host, course);
+        var race = new RaceRecorder();
+        var car = RaceFixture.MakeCar(track, race, start: track.m_StartPosition, maxlap: 3, limit: 90f, selfDriven: true);
+        car.UpdateLeverPosition(1f);
+        Assert.True(host.RunUntil(() => race.Results.Count > 0, 60), "the car never left the rail");
+        Assert.Equal((2, 0f), race.Results[0]);
+        Assert.Equal(Car.State.Brakeaway, car.m_State);
+        Assert.Equal(0, car.CurrentLap());
+    }
+
+    [Fact]
+    public void An_untouched_car_on_a_real_course_times_out()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var (_, track) = CourseScenes.Load(host, "course_01");
+        var race = new RaceRecorder();
+        var car = RaceFixture.MakeCar(track, race, start: track.m_StartPosition, maxlap: 3, limit: 8f, selfDriven: true);
+        Assert.True(host.RunUntil(() => race.Results.Count > 0, 20));
+        Assert.Equal((1, 0f), race.Results.Single());
+        // It stood at the start the whole time (the steps after the time-out roll it on only a little).
+        Assert.InRange(car.Position - (track.m_StartPosition + car.m_Gap), 0f, 0.1f);
+        Assert.True(car.IsDrive());
+    }
+
+    [Fact]
+    public void Engine_sound_runs_while_the_car_moves_and_stops_when_frozen()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var sounds = new SceneObject("Sounds").AddComponent<SoundManager>();
+        var track = RaceFixture.MakeTrack(RaceFixture.Circle(80));
+        var car = RaceFixture.MakeCar(track, null, selfDriven: true);
+        car.m_EngineSound = "SlotCar_OnTrack";
+        host.RunFrames(10);
+        Assert.False(sounds.IsPlaying("SlotCar_OnTrack")); // standing still: silent
+        car.UpdateLeverPosition(0.5f);
+        host.RunFrames(30);
+        Assert.True(sounds.IsPlaying("SlotCar_OnTrack"));
+        Assert.Equal(0.5f * Math.Clamp(car.GetSpeed() / 25f, 0f, 1f), car.m_EngineSoundVolume, 4);
+        car.SetFreeze();
+        Assert.False(sounds.IsPlaying("SlotCar_OnTrack"));
+        Assert.Equal(Car.State.Freeze, car.m_State);
     }
 }
