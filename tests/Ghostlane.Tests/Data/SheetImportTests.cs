@@ -179,11 +179,11 @@ public class SheetImportTests
 
     [Theory]
     [InlineData("<td>id</td><td>carobject</td>", "<tr><th>2</th><td>x6</td><td>car</td></tr>",
-        "sheet \"Car\", row 2, column A (id): \"x6\" is not a Int32")]
+        "sheet \"Car\", row 2, column A (id): \"x6\" is not an int")]
     [InlineData("<td>id</td><td>speed</td>", "<tr><th>2</th><td>6</td><td>5</td></tr><tr><td></td><td></td></tr><tr><td>8</td><td>99999999999</td></tr>",
-        "sheet \"Car\", row 4, column B (speed): \"99999999999\" is not a Int32")]
+        "sheet \"Car\", row 4, column B (speed): \"99999999999\" is not an int")]
     [InlineData("<td>id</td><td>timeout</td>", "<tr><td>1</td><td>1,5</td></tr>",
-        "sheet \"Course\", row 2, column B (timeout): \"1,5\" is not a Single")]
+        "sheet \"Course\", row 2, column B (timeout): \"1,5\" is not a float")]
     public void UnconvertibleCellStopsTheImportNamingSheetRowAndColumn(string header, string rows, string message)
     {
         string sheet = message.Contains("Course") ? "Course" : "Car";
