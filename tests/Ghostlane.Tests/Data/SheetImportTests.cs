@@ -214,6 +214,28 @@ public class SheetImportTests
     }
 
     [Fact]
+    public void ReplacingOneSheetLeavesTheRestOfThePageAsItWas()
+    {
+        string page = "<p>head</p><ul><li>Car</li><li>Rank_Stat</li><li>Attendance</li></ul>"
+            + "<table><tr><td>id</td></tr><tr><td>6</td></tr></table>"
+            + "<table><tr><td>track</td><td>mean</td></tr><tr><td>1</td><td>100</td></tr></table>"
+            + "<table><tr><td>day</td></tr><tr><td>1</td></tr></table><p>tail</p>";
+        var stat = new SheetPage.Sheet("Rank_Stat");
+        stat.Rows.Add(["track", "mean"]);
+        stat.Rows.Add(["1", "42000"]);
+        stat.Rows.Add(["2", "43000"]);
+        string after = SheetPage.ReplaceSheet(page, stat);
+        int start = page.IndexOf("<table><tr><td>track", StringComparison.Ordinal);
+        Assert.Equal(page[..start], after[..start]);
+        Assert.EndsWith("<table><tr><td>day</td></tr><tr><td>1</td></tr></table><p>tail</p>", after);
+        var data = GoogleSheetSerializer.Import<GameData>(after)!;
+        Assert.Equal([(1, 42000), (2, 43000)], data.m_RankStat.Select(r => (r.track, r.mean)));
+        Assert.Equal(6, data.m_Car.Single().id);
+        Assert.Equal(1, data.m_Attendance.Single().day);
+        Assert.Throws<SheetImportException>(() => SheetPage.ReplaceSheet(page, new SheetPage.Sheet("Course")));
+    }
+
+    [Fact]
     public void CommittedAssetIsTheImportOfTheCommittedSheet()
     {
         string html = File.ReadAllText(RepoFiles.Path("data", "sheets", "GameData.html"));
