@@ -10,7 +10,7 @@ switch (command)
         return await ServerBench.RunAsync(args[1..]);
     default:
         Console.WriteLine("usage: Ghostlane.Bench <command>");
-        Console.WriteLine("  sim    race seconds simulated per wall second for one car; distance lookup, binary search against linear scan");
+        Console.WriteLine("  sim [seconds] [course]   race seconds simulated per wall second for one car (600 s per run; a built-in course or a course scene);\n                           distance lookup, binary search against linear scan");
         Console.WriteLine("  server requests/s and p99 of login and stage clear, 64 clients, SQLite and PostgreSQL against bare Kestrel [--clients N] [--seconds S] [--pg CONN]");
         return command.Length == 0 ? 0 : 2;
 }
