@@ -77,6 +77,8 @@ public partial class GameMain : Behaviour
 
     private IRaceScene? m_Gameplay;
     private IScreenManager? m_Screens;
+    private long m_GameplayLookFrame = -1;
+    private long m_ScreensLookFrame = -1;
 
     /// <summary>The controller of the current runtime; none until one is created.</summary>
     public static GameMain? Instance =>
@@ -104,8 +106,13 @@ public partial class GameMain : Behaviour
     {
         get
         {
-            if (m_Gameplay == null || !Objects.Exists(m_Gameplay)) m_Gameplay = Objects.FindComponent<IRaceScene>();
-            return m_Gameplay;
+            // A missing one is looked for at most once a frame: the lobby has none for a long time.
+            if ((m_Gameplay == null || !Objects.Exists(m_Gameplay)) && m_GameplayLookFrame != Clock.FrameCount)
+            {
+                m_GameplayLookFrame = Clock.FrameCount;
+                m_Gameplay = Objects.FindComponent<IRaceScene>();
+            }
+            return Objects.Exists(m_Gameplay) ? m_Gameplay : null;
         }
         set => m_Gameplay = value;
     }
@@ -115,8 +122,12 @@ public partial class GameMain : Behaviour
     {
         get
         {
-            if (m_Screens == null || !Objects.Exists(m_Screens)) m_Screens = Objects.FindComponent<IScreenManager>();
-            return m_Screens;
+            if ((m_Screens == null || !Objects.Exists(m_Screens)) && m_ScreensLookFrame != Clock.FrameCount)
+            {
+                m_ScreensLookFrame = Clock.FrameCount;
+                m_Screens = Objects.FindComponent<IScreenManager>();
+            }
+            return Objects.Exists(m_Screens) ? m_Screens : null;
         }
         set => m_Screens = value;
     }
