@@ -11,8 +11,9 @@ public partial class GameMain : Behaviour
     [ThreadStatic] private static GameMain? s_Instance;
 
     public static int CLIENTVERSION = 2;
-    public static int m_Width;
-    public static int m_Height;
+    // Per thread like the runtime itself, so parallel headless games keep their own screens.
+    [ThreadStatic] public static int m_Width;
+    [ThreadStatic] public static int m_Height;
 
     public GameState m_State = GameState.Loading;
     public float m_StateTimer;
@@ -146,6 +147,8 @@ public partial class GameMain : Behaviour
     public override void OnDestroyed()
     {
         if (s_Instance == this) s_Instance = null;
+        var display = SceneObject.Runtime?.Display;
+        if (display != null) display.Resized -= OnScreenResized;
     }
 
     public override void OnFirstFrame() => StartUp();
