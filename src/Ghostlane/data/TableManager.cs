@@ -5,7 +5,7 @@ using Ghostlane.Protocol.Wire;
 namespace Ghostlane.Data;
 
 /// <summary>Owns the loaded design-data asset, indexes its tables and answers every lookup; server statistics patch rows in place.</summary>
-public sealed class TableManager
+public sealed class TableManager : Behaviour
 {
     /// <summary>Name of the holder object that keeps the table manager across scene loads.</summary>
     public const string HolderName = "[TableManager]";
@@ -13,8 +13,9 @@ public sealed class TableManager
     /// <summary>Path of the asset under the shipped data folder.</summary>
     public const string AssetPath = "GameData.json";
 
-    // One per runtime thread, like the platform's facades, so parallel tests never see each other's patches.
-    [ThreadStatic] static TableManager? s_Instance;
+    // One per runtime (tests run runtimes in parallel and patch rows); code without a runtime gets one per thread.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, TableManager> s_ByRuntime = new();
+    [ThreadStatic] static TableManager? t_Unattached;
 
     public Dictionary<string, GameData.LanTable> m_LanTable = new(StringComparer.Ordinal);
     public GameData.Const m_Const = new();
@@ -29,19 +30,30 @@ public sealed class TableManager
 
     GameData? m_Data;
 
-    /// <summary>The shared table manager, created and loaded from the shipped asset on first use.</summary>
+    /// <summary>The shared table manager, created on a kept "[TableManager]" holder and loaded from the shipped asset on first use.</summary>
     public static TableManager Instance
     {
         get
         {
-            if (s_Instance == null)
+            var rt = GameRuntime.Current;
+            if (rt == null)
             {
-                var manager = new TableManager();
-                TableManagerHolder.Attach(manager);
-                s_Instance = manager;
-                manager.Load();
+                if (t_Unattached == null)
+                {
+                    var loose = new TableManager();
+                    loose.Load();
+                    t_Unattached = loose;
+                }
+                return t_Unattached;
             }
-            return s_Instance;
+            if (s_ByRuntime.TryGetValue(rt, out var existing))
+                return existing;
+            var holder = new SceneObject(HolderName);
+            Objects.KeepAcrossLoads(holder);
+            var manager = holder.AddComponent<TableManager>();
+            s_ByRuntime.AddOrUpdate(rt, manager);
+            manager.Load();
+            return manager;
         }
     }
 
@@ -51,8 +63,17 @@ public sealed class TableManager
     /// <summary>The loaded asset as patched so far.</summary>
     public GameData? Data => m_Data;
 
-    /// <summary>Makes <paramref name="manager"/> the shared instance (tests and tools hand in their own asset).</summary>
-    public static void SetInstance(TableManager? manager) => s_Instance = manager;
+    /// <summary>Makes <paramref name="manager"/> the shared instance of the current runtime, or of this thread without one (tests and tools hand in their own asset); none forgets it.</summary>
+    public static void SetInstance(TableManager? manager)
+    {
+        var rt = GameRuntime.Current;
+        if (rt == null)
+            t_Unattached = manager;
+        else if (manager == null)
+            s_ByRuntime.Remove(rt);
+        else
+            s_ByRuntime.AddOrUpdate(rt, manager);
+    }
 
     /// <summary>A table manager filled from <paramref name="data"/>, not shared.</summary>
     public static TableManager FromData(GameData data)

@@ -28,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
         }
         else DataRoot = Options.DataRoot;
         Directory.CreateDirectory(DataRoot);
+        RuntimeStorage.Attach(Runtime, StorageFolders.UnderRoot(DataRoot));
     }
 
     public HeadlessOptions Options { get; }

@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+
+namespace Ghostlane.Platform;
+
+/// <summary>The storage of one runtime (its folders and open preference store), so parallel tests each keep their own files.</summary>
+public sealed class RuntimeStorage
+{
+    static readonly ConditionalWeakTable<GameRuntime, RuntimeStorage> s_ByRuntime = new();
+
+    [ThreadStatic] static RuntimeStorage? t_Unattached;
+
+    PrefStore? m_Prefs;
+
+    RuntimeStorage(StorageFolders folders) => Folders = folders;
+
+    /// <summary>The folders this storage lives in.</summary>
+    public StorageFolders Folders { get; }
+
+    /// <summary>The preference store, opened on first use.</summary>
+    public PrefStore Prefs
+    {
+        get => m_Prefs ??= new PrefStore(Folders.Preferences);
+        set => m_Prefs = value;
+    }
+
+    /// <summary>Gives <paramref name="runtime"/> its own folders (the host's data root); any store opened before is dropped.</summary>
+    public static RuntimeStorage Attach(GameRuntime runtime, StorageFolders folders)
+    {
+        var storage = new RuntimeStorage(folders);
+        s_ByRuntime.AddOrUpdate(runtime, storage);
+        return storage;
+    }
+
+    /// <summary>Gives code that runs without a runtime on this thread (tools, tests) its own folders.</summary>
+    public static RuntimeStorage UseOnThisThread(StorageFolders folders) => t_Unattached = new RuntimeStorage(folders);
+
+    /// <summary>The storage of the current runtime, else of this thread, else the desktop's usual folders.</summary>
+    public static RuntimeStorage Current
+    {
+        get
+        {
+            var rt = GameRuntime.Current;
+            if (rt != null)
+            {
+                if (s_ByRuntime.TryGetValue(rt, out var attached))
+                    return attached;
+                if (t_Unattached == null)
+                    return s_ByRuntime.GetValue(rt, _ => new RuntimeStorage(StorageFolders.ForDesktop()));
+            }
+            return t_Unattached ??= new RuntimeStorage(StorageFolders.ForDesktop());
+        }
+    }
+}
