@@ -10,10 +10,18 @@ public partial class GameMain
     /// <summary>The server's statistics version remembered before the login, to decide whether "stat" is fetched again.</summary>
     int m_StatVerBeforeLogin;
 
+    /// <summary>Whether new controllers run the start-up sequence even without a server (offline play); the program turns it on.</summary>
+    public static bool LoginAtStart { get; set; }
+
+    /// <summary>This controller runs the start-up sequence: with a server address, or when <see cref="LoginAtStart"/> was on.</summary>
+    public bool m_LoginAtStart = LoginAtStart;
+
     partial void StartLogin(ref bool started)
     {
         if (string.IsNullOrEmpty(m_WebAddress))
             m_WebAddress = DefaultWebAddress;
+        if (!m_LoginAtStart && string.IsNullOrEmpty(m_WebAddress))
+            return;
         started = true;
         StartRoutine(LoginAccount(GetAccountId()));
     }
@@ -49,8 +57,15 @@ public partial class GameMain
     /// </summary>
     public IEnumerator<object?> LoginAccount(string account)
     {
+        IEnumerator<object?>? cover = null;
+        ShowStartupCover(ref cover);
+        if (cover != null)
+            yield return cover;
         yield return null;
         LoadProfileForLogin();
+        Screens?.Open("SceneLobby");
+        SetGameState(GameState.Lobby);
+        PlayLobbyMusic();
         IEnumerator<object?>? before = null;
         BeforeLogin(ref before);
         if (before != null)
@@ -89,10 +104,16 @@ public partial class GameMain
             yield return after;
     }
 
+    /// <summary>Step 1: the black cover, the splash and the loading gauge at 0.</summary>
+    partial void ShowStartupCover(ref IEnumerator<object?>? steps);
+
+    /// <summary>Music 0 in the lobby.</summary>
+    partial void PlayLobbyMusic();
+
     /// <summary>Loads the stored profile before the login (the profile's own loader).</summary>
     partial void LoadProfileForLogin();
 
-    /// <summary>Steps before the login: black cover, splash, gauge, lobby, background scene load, lobby picture, social start.</summary>
+    /// <summary>Steps between the lobby and the login: ads-free time, the background scene load, the lobby picture, the social start.</summary>
     partial void BeforeLogin(ref IEnumerator<object?>? steps);
 
     /// <summary>Steps after the login: gauge, lobby labels, fade-in, tutorial or daily-reward check.</summary>
