@@ -63,8 +63,9 @@ public static class SimBench
         int retries = 0;
         // A steady lever that takes the sweepers flat out and still loses the rail now and then.
         car.UpdateLeverPosition(0.8f);
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int f = 0; f < frames; f++)
         {
             car.UpdateFrame(dt);

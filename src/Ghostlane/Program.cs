@@ -1,11 +1,78 @@
+using System.Diagnostics;
+using Ghostlane.Platform;
+
 namespace Ghostlane;
 
-/// <summary>Command line entry: window or headless host, server choice.</summary>
+/// <summary>Command line entry: the window or the headless host, the server choice, a timed run with a screenshot, the headless speed figure.</summary>
 public static class Program
 {
+    /// <summary>Runs before the loop starts; the network layer hooks its server start here.</summary>
+    public static Action<GameOptions, GameRuntime>? BeforeRun { get; set; }
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Ghostlane");
+        var options = GameOptions.Parse(args);
+        if (options.Errors.Count > 0)
+        {
+            foreach (var e in options.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine("usage: Ghostlane [--headless] [--offline] [--server URL] [--seconds N] [--screenshot PATH] [--countdown] [--bench]");
+            return 2;
+        }
+        if (options.Bench) return RunBench(options);
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static int RunWindow(GameOptions options)
+    {
+        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath });
+        using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
+        if (instance == null)
+        {
+            Console.Error.WriteLine("Ghostlane is already running with this data folder (" + host.Folders.Preferences + ")");
+            return 4;
+        }
+        try { host.Open(); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        StartScene.Build(host.Runtime, options);
+        BeforeRun?.Invoke(options, host.Runtime);
+        host.Run();
+        if (host.LoopSeconds > 0)
+            Console.WriteLine($"window: {host.FramesDrawn} frames in {host.LoopSeconds:0.00} s = {host.FramesDrawn / host.LoopSeconds:0.0} fps at {host.Runtime.Display.Width}x{host.Runtime.Display.Height}");
         return 0;
+    }
+
+    private static int RunHeadless(GameOptions options)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount });
+        host.Runtime.Logs.EchoLevel = LogLevel.Warn;
+        var main = StartScene.Build(host.Runtime, options);
+        BeforeRun?.Invoke(options, host.Runtime);
+        host.RunFor(options.Seconds ?? 10);
+        Console.WriteLine($"headless: {host.FrameCount} frames, {host.Runtime.Clock.RealTime:0.00} s of game time, state {main.m_State}");
+        return 0;
+    }
+
+    /// <summary>60 s of game time through the whole loop with a race countdown, timed against the wall clock.</summary>
+    public static int RunBench(GameOptions options)
+    {
+        var r = MeasureHeadless(60, options.Backdrop);
+        Console.WriteLine($"headless: {r.GameSeconds:0} s of game time ({r.Frames} frames) in {r.WallSeconds:0.000} s of real time: {r.GameSeconds / r.WallSeconds:0} x real time");
+        Console.WriteLine("  by step: " + r.Stats);
+        return 0;
+    }
+
+    /// <summary>Game seconds, frames and wall seconds of a headless run from the start scene into a race.</summary>
+    public static (double GameSeconds, long Frames, double WallSeconds, string Stats) MeasureHeadless(double gameSeconds, string backdrop = "course_01")
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
+        StartScene.Build(host.Runtime, new GameOptions { Headless = true, Countdown = true, Backdrop = backdrop });
+        var sw = Stopwatch.StartNew();
+        host.RunFor(gameSeconds);
+        sw.Stop();
+        return (host.Runtime.Clock.RealTime, host.FrameCount, sw.Elapsed.TotalSeconds, host.Runtime.Stats.Summary());
     }
 }

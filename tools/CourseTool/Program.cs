@@ -5,6 +5,8 @@ string command = args.Length > 0 ? args[0] : "check";
 string root = args.Length > 1 ? args[1] : FindRoot();
 string scenes = Path.Combine(root, "data", "scenes");
 int failures = 0;
+// Time limits come from the driver bot's best runs (tools/DriverBot/profiles.json).
+var book = Ghostlane.Tools.DriverBot.ProfileBook.Load(Path.Combine(root, "tools", "DriverBot", "profiles.json"));
 foreach (CourseDesign design in CourseCatalog.All)
 {
     List<System.Numerics.Vector3> points;
@@ -22,10 +24,17 @@ foreach (CourseDesign design in CourseCatalog.All)
     if (command == "write" && problems.Count == 0)
     {
         Directory.CreateDirectory(scenes);
-        File.WriteAllText(Path.Combine(scenes, design.Name + ".json"), SceneWriter.Write(design, points, g, null));
+        File.WriteAllText(Path.Combine(scenes, design.Name + ".json"), SceneWriter.Write(design, points, g, BotTimes(design.Name)));
     }
 }
 return failures == 0 ? 0 : 1;
+
+float[]? BotTimes(string name)
+{
+    var e0 = book.Get(name, 0);
+    var e1 = book.Get(name, 1);
+    return e0 is null || e1 is null ? null : [e0.Time, e1.Time];
+}
 
 static string FindRoot()
 {

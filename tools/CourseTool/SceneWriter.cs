@@ -14,7 +14,7 @@ public static class SceneWriter
         ("HayBale", new Vector3(1.4f, 0.9f, 0.9f)),
     ];
 
-    public static string Write(CourseDesign design, List<Vector3> points, CourseGeometry g, float? timeLimit)
+    public static string Write(CourseDesign design, List<Vector3> points, CourseGeometry g, float[]? botTimes)
     {
         var objects = new JsonArray
         {
@@ -27,13 +27,13 @@ public static class SceneWriter
         {
             ["name"] = design.Name,
             ["objects"] = objects,
-            ["summary"] = Summary(design, g, timeLimit),
+            ["summary"] = Summary(design, g, botTimes),
         };
         return CompactJson.Write(scene);
     }
 
     /// <summary>What consumers that do not run the scene read: lane lengths, start distances, laps, setting.</summary>
-    public static JsonObject Summary(CourseDesign design, CourseGeometry g, float? timeLimit)
+    public static JsonObject Summary(CourseDesign design, CourseGeometry g, float[]? botTimes)
     {
         var summary = new JsonObject
         {
@@ -44,7 +44,12 @@ public static class SceneWriter
             ["laneLength"] = new JsonArray(Round(g.Length0), Round(g.Length1)),
             ["startPosition"] = new JsonArray(Round(g.Start0), Round(g.Start1)),
         };
-        if (timeLimit is { } limit) summary["timeLimit"] = limit;
+        if (botTimes is not null)
+        {
+            // The bot's best race per lane, and a limit that a good driver beats with a margin.
+            summary["botTime"] = new JsonArray(Round(botTimes[0]), Round(botTimes[1]));
+            summary["timeLimit"] = Ghostlane.Tools.DriverBot.ProfileBook.SuggestedLimit(MathF.Max(botTimes[0], botTimes[1]));
+        }
         return summary;
     }
 

@@ -279,9 +279,14 @@ public static class GoogleSheetSerializer
         }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException or ArgumentException)
         {
-            throw new SheetImportException($"\"{text}\" is not a {t.Name}", e);
+            throw new SheetImportException($"\"{text}\" is not {KindName(t)}", e);
         }
     }
+
+    static string KindName(Type t) =>
+        t == typeof(int) ? "an int" : t == typeof(long) ? "a 64-bit int" : t == typeof(short) ? "a 16-bit int"
+        : t == typeof(float) ? "a float" : t == typeof(double) ? "a double" : t == typeof(bool) ? "true or false"
+        : t.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(t)) : "a " + t.Name;
 
     /// <summary>
     /// Content of the next element <paramref name="tag"/> at or after <paramref name="startIndex"/>; <paramref name="att"/> is its

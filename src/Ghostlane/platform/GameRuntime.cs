@@ -52,6 +52,7 @@ public sealed class GameRuntime
     public SceneManager Scenes { get; }
     public AudioOutput Audio { get; } = new();
     public RemoteConfigService RemoteConfig { get; } = new();
+    public FrameStats Stats { get; } = new();
 
     /// <summary>The simulation stepped at each fixed step; none means only the hooks run.</summary>
     public IPhysicsWorld? Physics { get; set; }
@@ -72,7 +73,20 @@ public sealed class GameRuntime
     public bool QuitRequested => Device.QuitRequested;
 
     /// <summary>Which step of the frame is running; waits and the clock read it.</summary>
-    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+    public FramePhase Phase
+    {
+        get => m_Phase;
+        private set
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (m_Phase != FramePhase.Idle) Stats.Add(m_Phase, now - m_PhaseStart);
+            m_Phase = value;
+            m_PhaseStart = now;
+        }
+    }
+
+    private FramePhase m_Phase = FramePhase.Idle;
+    private long m_PhaseStart;
 
     /// <summary>Host notice: the app went to the background (true) or came back (false); delivered at the start of the next frame.</summary>
     public void NotifyAppPause(bool paused) => m_AppNotices.Enqueue((true, paused));

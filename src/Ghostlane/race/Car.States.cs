@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ghostlane.Audio;
+using Ghostlane.Data;
 using Ghostlane.Platform;
 using Ghostlane.Tracks;
 
@@ -231,9 +233,14 @@ public partial class Car
         if (state == State.Freeze)
         {
             if (m_State is State.Brakeaway or State.Crash && m_RigidBody != null) m_RigidBody.IsKinematic = true;
-            m_EngineSoundPlaying = false;
-            m_DriftSoundPlaying = false;
-            m_ReadySoundPlaying = false;
+            SetLoop(m_EngineSound, ref m_EngineSoundPlaying, false);
+            SetLoop(m_DriftSound, ref m_DriftSoundPlaying, false);
+            var sm = SoundManager.Instance;
+            if (sm != null)
+            {
+                foreach (var name in m_CrashSounds) sm.Stop(name);
+                foreach (var name in m_LaneOutSounds) sm.Stop(name);
+            }
         }
 
         bool loose = state is State.Brakeaway or State.Crash;
@@ -258,12 +265,12 @@ public partial class Car
     {
         float volume = m_State == State.Drive ? m_EngineSoundVol * Clamp01(m_Speed / 25f) * (m_AI ? 0.5f : 1f) : 0f;
         m_EngineSoundVolume = volume;
-        m_EngineSoundPlaying = volume > 0f;
+        SetLoop(m_EngineSound, ref m_EngineSoundPlaying, volume > 0f);
 
         if (m_DriftSoundFade > 0f && m_DriftSoundFade <= 1f)
         {
             m_DriftSoundFade -= 8f * dt;
-            if (m_DriftSoundFade <= 0f) m_DriftSoundPlaying = false;
+            if (m_DriftSoundFade <= 0f) SetLoop(m_DriftSound, ref m_DriftSoundPlaying, false);
             else m_DriftSoundVolume = m_DriftSoundFade;
         }
     }
@@ -278,7 +285,7 @@ public partial class Car
             {
                 m_DriftSoundFade = 0f;
                 m_DriftSoundVolume = 1f;
-                m_DriftSoundPlaying = true;
+                SetLoop(m_DriftSound, ref m_DriftSoundPlaying, true);
             }
             else if (m_DriftSoundPlaying && m_DriftSoundFade == 0f)
             {
@@ -314,9 +321,13 @@ public partial class Car
 
     public void PlayAnimation(string id) => m_Animation = id;
 
-    public void PlayReadySound(bool play) => m_ReadySoundPlaying = play;
+    /// <summary>Starts the engine rev at the start line unless it plays already, or stops it.</summary>
+    public void PlayReadySound(bool play) => SetLoop(m_ReadySound, ref m_ReadySoundPlaying, play, loop: false);
 
-    /// <summary>Shows the body model named for the car id, hides the others.</summary>
+    /// <summary>Shows the body model the car table names for <paramref name="carid"/>, hides the others.</summary>
+    public void SetCarType(int carid) => SetCarType(TableManager.Instance.GetCar(carid)?.carobject ?? "");
+
+    /// <summary>Shows the body model named <paramref name="carobject"/>, hides the others.</summary>
     public void SetCarType(string carobject)
     {
         m_CarObject = carobject;
@@ -360,11 +371,8 @@ public partial class Car
         m_Race?.AddFeverReward(m_Race.FeverReward);
     }
 
-    // Tools and benchmarks drive cars with no runtime and nothing to pulse.
-    private static void Haptic(int kind)
-    {
-        if (GameRuntime.Current != null) Device.Haptic(kind);
-    }
+    // Pulses go through the controller, which honours the vibration setting; tools and tests have none.
+    private static void Haptic(int kind) => GameMain.Instance?.PlayHaptic(kind);
 
     private static int Random(int min, int maxExclusive) => GameRuntime.Current != null ? Rng.Range(min, maxExclusive) : min;
 
@@ -375,5 +383,21 @@ public partial class Car
         PlaySound(sounds.Length == 1 ? sounds[0] : sounds[Random(0, sounds.Length - 1)]);
     }
 
-    private void PlaySound(string name) => m_Race?.PlaySound(name);
+    private void PlaySound(string name)
+    {
+        if (name.Length == 0) return;
+        if (m_Race != null) m_Race.PlaySound(name);
+        else SoundManager.Instance?.Play(name, false, false);
+    }
+
+    /// <summary>Starts or stops one of the car's own sounds, only on a change.</summary>
+    private static void SetLoop(string name, ref bool playing, bool on, bool loop = true)
+    {
+        if (playing == on) return;
+        playing = on;
+        var sm = SoundManager.Instance;
+        if (sm == null || name.Length == 0) return;
+        if (on) sm.Play(name, loop, false);
+        else sm.Stop(name);
+    }
 }

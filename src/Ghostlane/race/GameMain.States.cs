@@ -15,17 +15,10 @@ public partial class GameMain
     /// <summary>The first frame: screen size, interface scale, safe area, sign-in buttons, remote defaults, then the test race or the login.</summary>
     private void StartUp()
     {
-        m_Width = Display.Width;
-        m_Height = Display.Height;
-
-        var r = m_Width > 0 ? m_Height * 720 / m_Width : 0;
-        if (r <= 1104)
-            foreach (var scaler in m_CanvasScaler)
-                scaler.Match = (1105f - r) / (1280f - r);
-
-        var safeBottom = Display.SafeArea.Y;
-        foreach (var panel in m_IphoneX)
-            panel.OffsetMax = new Vector2(0, m_Width > 0 ? safeBottom * -720f / m_Width : 0);
+        ApplyScreen();
+        var display = SceneObject.Runtime!.Display;
+        display.Resized -= OnScreenResized;
+        display.Resized += OnScreenResized;
 
         m_OtherSocialLoginButton?.SetActive(false);
         m_SocialLoginButton?.SetActive(true);
@@ -59,6 +52,27 @@ public partial class GameMain
             Log.Info("no login flow; entering the lobby offline");
             SetGameState(GameState.Lobby);
         }
+    }
+
+    /// <summary>Screen size, interface scale and safe area: on the first frame and again after every resize.</summary>
+    private void ApplyScreen()
+    {
+        m_Width = Display.Width;
+        m_Height = Display.Height;
+
+        var r = m_Width > 0 ? m_Height * 720 / m_Width : 0;
+        if (r <= 1104)
+            foreach (var scaler in m_CanvasScaler)
+                scaler.Match = (1105f - r) / (1280f - r);
+
+        var safeBottom = Display.SafeArea.Y;
+        foreach (var panel in m_IphoneX)
+            panel.OffsetMax = new Vector2(0, m_Width > 0 ? safeBottom * -720f / m_Width : 0);
+    }
+
+    private void OnScreenResized()
+    {
+        if (Objects.Exists(this)) ApplyScreen();
     }
 
     private static (int AdsDisableTime, int RewardLimitCount) TableConstants()

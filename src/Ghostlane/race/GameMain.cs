@@ -11,8 +11,9 @@ public partial class GameMain : Behaviour
     [ThreadStatic] private static GameMain? s_Instance;
 
     public static int CLIENTVERSION = 2;
-    public static int m_Width;
-    public static int m_Height;
+    // Per thread like the runtime itself, so parallel headless games keep their own screens.
+    [ThreadStatic] public static int m_Width;
+    [ThreadStatic] public static int m_Height;
 
     public GameState m_State = GameState.Loading;
     public float m_StateTimer;
@@ -77,6 +78,8 @@ public partial class GameMain : Behaviour
 
     private IRaceScene? m_Gameplay;
     private IScreenManager? m_Screens;
+    private long m_GameplayLookFrame = -1;
+    private long m_ScreensLookFrame = -1;
 
     /// <summary>The controller of the current runtime; none until one is created.</summary>
     public static GameMain? Instance =>
@@ -104,8 +107,13 @@ public partial class GameMain : Behaviour
     {
         get
         {
-            if (m_Gameplay == null || !Objects.Exists(m_Gameplay)) m_Gameplay = Objects.FindComponent<IRaceScene>();
-            return m_Gameplay;
+            // A missing one is looked for at most once a frame: the lobby has none for a long time.
+            if ((m_Gameplay == null || !Objects.Exists(m_Gameplay)) && m_GameplayLookFrame != Clock.FrameCount)
+            {
+                m_GameplayLookFrame = Clock.FrameCount;
+                m_Gameplay = Objects.FindComponent<IRaceScene>();
+            }
+            return Objects.Exists(m_Gameplay) ? m_Gameplay : null;
         }
         set => m_Gameplay = value;
     }
@@ -115,8 +123,12 @@ public partial class GameMain : Behaviour
     {
         get
         {
-            if (m_Screens == null || !Objects.Exists(m_Screens)) m_Screens = Objects.FindComponent<IScreenManager>();
-            return m_Screens;
+            if ((m_Screens == null || !Objects.Exists(m_Screens)) && m_ScreensLookFrame != Clock.FrameCount)
+            {
+                m_ScreensLookFrame = Clock.FrameCount;
+                m_Screens = Objects.FindComponent<IScreenManager>();
+            }
+            return Objects.Exists(m_Screens) ? m_Screens : null;
         }
         set => m_Screens = value;
     }
@@ -135,6 +147,8 @@ public partial class GameMain : Behaviour
     public override void OnDestroyed()
     {
         if (s_Instance == this) s_Instance = null;
+        var display = SceneObject.Runtime?.Display;
+        if (display != null) display.Resized -= OnScreenResized;
     }
 
     public override void OnFirstFrame() => StartUp();

@@ -179,11 +179,11 @@ public class SheetImportTests
 
     [Theory]
     [InlineData("<td>id</td><td>carobject</td>", "<tr><th>2</th><td>x6</td><td>car</td></tr>",
-        "sheet \"Car\", row 2, column A (id): \"x6\" is not a Int32")]
+        "sheet \"Car\", row 2, column A (id): \"x6\" is not an int")]
     [InlineData("<td>id</td><td>speed</td>", "<tr><th>2</th><td>6</td><td>5</td></tr><tr><td></td><td></td></tr><tr><td>8</td><td>99999999999</td></tr>",
-        "sheet \"Car\", row 4, column B (speed): \"99999999999\" is not a Int32")]
+        "sheet \"Car\", row 4, column B (speed): \"99999999999\" is not an int")]
     [InlineData("<td>id</td><td>timeout</td>", "<tr><td>1</td><td>1,5</td></tr>",
-        "sheet \"Course\", row 2, column B (timeout): \"1,5\" is not a Single")]
+        "sheet \"Course\", row 2, column B (timeout): \"1,5\" is not a float")]
     public void UnconvertibleCellStopsTheImportNamingSheetRowAndColumn(string header, string rows, string message)
     {
         string sheet = message.Contains("Course") ? "Course" : "Car";
@@ -211,6 +211,28 @@ public class SheetImportTests
         Assert.Equal("LanTable", back.Name);
         Assert.Equal(sheet.Rows, back.Rows);
         Assert.Equal([1, 2, 3], back.RowNumbers);
+    }
+
+    [Fact]
+    public void ReplacingOneSheetLeavesTheRestOfThePageAsItWas()
+    {
+        string page = "<p>head</p><ul><li>Car</li><li>Rank_Stat</li><li>Attendance</li></ul>"
+            + "<table><tr><td>id</td></tr><tr><td>6</td></tr></table>"
+            + "<table><tr><td>track</td><td>mean</td></tr><tr><td>1</td><td>100</td></tr></table>"
+            + "<table><tr><td>day</td></tr><tr><td>1</td></tr></table><p>tail</p>";
+        var stat = new SheetPage.Sheet("Rank_Stat");
+        stat.Rows.Add(["track", "mean"]);
+        stat.Rows.Add(["1", "42000"]);
+        stat.Rows.Add(["2", "43000"]);
+        string after = SheetPage.ReplaceSheet(page, stat);
+        int start = page.IndexOf("<table><tr><td>track", StringComparison.Ordinal);
+        Assert.Equal(page[..start], after[..start]);
+        Assert.EndsWith("<table><tr><td>day</td></tr><tr><td>1</td></tr></table><p>tail</p>", after);
+        var data = GoogleSheetSerializer.Import<GameData>(after)!;
+        Assert.Equal([(1, 42000), (2, 43000)], data.m_RankStat.Select(r => (r.track, r.mean)));
+        Assert.Equal(6, data.m_Car.Single().id);
+        Assert.Equal(1, data.m_Attendance.Single().day);
+        Assert.Throws<SheetImportException>(() => SheetPage.ReplaceSheet(page, new SheetPage.Sheet("Course")));
     }
 
     [Fact]

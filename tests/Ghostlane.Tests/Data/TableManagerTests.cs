@@ -142,6 +142,7 @@ public class TableManagerTests
     [Fact]
     public void InstanceLoadsTheShippedAssetOnceAndKeepsIt()
     {
+        GameRuntime.Current = null;
         TableManager.SetInstance(null);
         try
         {
@@ -155,5 +156,17 @@ public class TableManagerTests
         {
             TableManager.SetInstance(null);
         }
+    }
+
+    [Fact]
+    public void InAGameTheManagerSitsOnAKeptHolderObject()
+    {
+        using var host = new HeadlessHost();
+        var manager = TableManager.Instance;
+        var holder = Objects.Find(TableManager.HolderName);
+        Assert.NotNull(holder);
+        Assert.Same(manager, holder!.GetComponent<TableManager>());
+        Assert.Same(manager, TableManager.Instance);
+        GameRuntime.Current = null;
     }
 }

@@ -12,9 +12,11 @@ public class CarMotionTests
     private static Car DrivingCar(HeadlessHost host, RaceRecorder race, out Rigidbody body)
     {
         var track = RaceFixture.MakeTrack(RaceFixture.Hairpins(400f, 30f));
-        var car = RaceFixture.MakeCar(track, race, start: 50f, maxlap: 3, limit: 0f);
+        // Lane 1 is the shorter, so it starts three laps' difference behind the line: start far enough on.
+        var car = RaceFixture.MakeCar(track, race, start: 150f, maxlap: 3, limit: 0f);
         body = car.m_RigidBody!;
         car.UpdateState(H);
+        Assert.InRange(car.m_Position.Z, 20f, 100f); // on the first straight
         Assert.True(car.IsDrive());
         return car;
     }
@@ -259,5 +261,43 @@ public class CarMotionTests
         Assert.Equal(90f - at, car.m_LimitTimer, 4);
         Assert.Single(car.m_GhostSaveTime);
         Assert.Equal(at, car.m_GhostSaveTime[0]);
+    }
+
+    [Theory]
+    // drift held off the rail direction, speed; fevers earned in 12 s (one per 5 s), still on the rail?
+    [InlineData(28f, 60f, 3)]   // over 90 % of the 30° limit: a fever at 0, 5 and 10 s
+    [InlineData(20f, 60f, 0)]   // well inside the limit
+    [InlineData(78f, 5f, 3)]    // no minimum speed: over 90 % of the 82.5° limit at a crawl
+    [InlineData(68f, 5f, 0)]
+    public void Drifting_near_the_limit_earns_a_fever_per_fever_time(float drift, float speed, int fevers)
+    {
+        using var host = new HeadlessHost();
+        var race = new RaceRecorder();
+        var car = DrivingCar(host, race, out _);
+        var shown = new List<Vector3>();
+        var display = new FeverRecorder(shown);
+        car.m_FeverHud = display;
+        car.m_Speed = speed;
+        int steps = (int)(12f / H);
+        for (int i = 0; i < steps; i++)
+        {
+            // Hold the body at the drift angle to the rail ahead, turned outwards, with no yaw motion of its own.
+            var ahead = car.GetTrackPosition(car.Position + 1f, 1) - car.m_Position;
+            float yaw = MathF.Atan2(ahead.X, ahead.Z) + drift * MathF.PI / 180f;
+            car.m_Rotation = yaw;
+            car.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0, 0);
+            car.m_AngularVelocity = 0f;
+            car.m_AngularVelocityLF1 = 0f;
+            car.UpdateState(H);
+        }
+        Assert.True(car.IsDrive(), $"left the rail: spin {car.m_SpinTime}");
+        Assert.Equal(fevers * 10, race.Fever);
+        Assert.Equal(fevers, shown.Count);
+    }
+
+    private sealed class FeverRecorder(List<Vector3> shown) : IFeverDisplay
+    {
+        public void UpdateFx(Vector3 position) => shown.Add(position);
+        public void ResetFx() { }
     }
 }

@@ -1,4 +1,5 @@
 using Ghostlane.Platform;
+using Ghostlane.Audio;
 using Ghostlane.Race;
 using Ghostlane.Tests.Courses;
 
@@ -28,6 +29,9 @@ public class CarRaceTests
         Assert.Equal(0.25f, car.m_Lever);
         Assert.All(race.Laps, l => Assert.InRange(l.Lap, 1, 3));
         Assert.Equal(new[] { 1, 2, 3, 3 }, race.Laps.Select(l => l.Lap).ToArray());
+        // Sign panels: the start, past half of the first lap, past half of the last lap; each once.
+        Assert.Equal(new[] { 0, 1, 2 }, race.Pannels);
+        Assert.Equal(new[] { "CheckPoint", "SlotCar_LapTime_Check" }, race.Sounds.Distinct());
         Assert.True(car.IsDrive());
     }
 
@@ -125,5 +129,24 @@ public class CarRaceTests
         // It stood at the start the whole time (the steps after the time-out roll it on only a little).
         Assert.InRange(car.Position - (track.m_StartPosition + car.m_Gap), 0f, 0.1f);
         Assert.True(car.IsDrive());
+    }
+
+    [Fact]
+    public void Engine_sound_runs_while_the_car_moves_and_stops_when_frozen()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var sounds = new SceneObject("Sounds").AddComponent<SoundManager>();
+        var track = RaceFixture.MakeTrack(RaceFixture.Circle(80));
+        var car = RaceFixture.MakeCar(track, null, selfDriven: true);
+        car.m_EngineSound = "SlotCar_OnTrack";
+        host.RunFrames(10);
+        Assert.False(sounds.IsPlaying("SlotCar_OnTrack")); // standing still: silent
+        car.UpdateLeverPosition(0.5f);
+        host.RunFrames(30);
+        Assert.True(sounds.IsPlaying("SlotCar_OnTrack"));
+        Assert.Equal(0.5f * Math.Clamp(car.GetSpeed() / 25f, 0f, 1f), car.m_EngineSoundVolume, 4);
+        car.SetFreeze();
+        Assert.False(sounds.IsPlaying("SlotCar_OnTrack"));
+        Assert.Equal(Car.State.Freeze, car.m_State);
     }
 }

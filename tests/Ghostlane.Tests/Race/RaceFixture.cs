@@ -52,18 +52,20 @@ public static class RaceFixture
         return pts;
     }
 
-    /// <summary>A long oval whose ends are hairpins of the given radius.</summary>
+    /// <summary>A long oval whose ends are hairpins of the given radius, its points evenly spaced so the spline stays smooth.</summary>
     public static Vector3[] Hairpins(float straight, float radius)
     {
         var pts = new List<Vector3>();
-        for (int i = 0; i <= 4; i++) pts.Add(new Vector3(0, 0, straight * i / 4));
-        for (int i = 1; i < 6; i++)
+        float step = radius * MathF.PI / 6;
+        int n = Math.Max(1, (int)MathF.Round(straight / step));
+        for (int i = 0; i < n; i++) pts.Add(new Vector3(0, 0, straight * i / n));
+        for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 6;
             pts.Add(new Vector3(radius - MathF.Cos(a) * radius, 0, straight + MathF.Sin(a) * radius));
         }
-        for (int i = 4; i >= 0; i--) pts.Add(new Vector3(2 * radius, 0, straight * i / 4));
-        for (int i = 1; i < 6; i++)
+        for (int i = n; i > 0; i--) pts.Add(new Vector3(2 * radius, 0, straight * i / n));
+        for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 6;
             pts.Add(new Vector3(radius + MathF.Cos(a) * radius, 0, -MathF.Sin(a) * radius));

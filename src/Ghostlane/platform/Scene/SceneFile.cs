@@ -206,12 +206,12 @@ public static class SceneFile
         try
         {
             if (node == null) return t.IsValueType ? throw new SceneFileException(file, path, field, "null for a value") : null;
-            if (node is JsonObject jo && (jo.ContainsKey("ref") || jo.ContainsKey("asset")) && !IsRecord(t))
+            if (node is JsonObject jo && (jo.ContainsKey("ref") || jo.ContainsKey("asset")) && (!IsRecord(t) || t.IsInterface))
             {
                 if (jo["ref"] is { } refNode)
                 {
                     CheckKeys(file, path, jo, ["ref", "component"]);
-                    if (!(t == typeof(SceneObject) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t)))
+                    if (!(t == typeof(SceneObject) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t) || t.IsInterface))
                         throw new SceneFileException(file, path, field, $"a reference cannot fill a {t.Name}");
                     var r = new RefDoc(refNode.GetValue<string>(), jo["component"]?.GetValue<string>(), t, field);
                     if (r.Component != null && FindType(r.Component) == null) throw new SceneFileException(file, path, field, $"unknown component type '{r.Component}'");

@@ -55,4 +55,7 @@ public sealed class DeviceState
     }
 
     internal void Quit() => QuitRequested = true;
+
+    /// <summary>The host's own quit (the window's close button).</summary>
+    public void QuitFromHost() => QuitRequested = true;
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Ghostlane.Platform;
+
+/// <summary>Reads the mouse, keyboard and gamepad once per frame into a runtime's input: the mouse is finger 0, the throttle keys and the right trigger are lever fingers, Escape and gamepad B/Back are the back key.</summary>
+internal sealed class DesktopInput
+{
+    private const float TriggerDeadZone = 0.05f;
+    private bool m_MouseDown;
+    private bool m_TriggerSeenAtRest;
+
+    public void Poll(InputState input, int renderWidth, int renderHeight)
+    {
+        // Window coordinates count from the top-left in screen units; ours from the bottom-left in render pixels.
+        var sw = Math.Max(1, Raylib.GetScreenWidth());
+        var sh = Math.Max(1, Raylib.GetScreenHeight());
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X * renderWidth / sw, renderHeight - m.Y * renderHeight / sh);
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PointerDown(0, p);
+            m_MouseDown = true;
+        }
+        else if (m_MouseDown && Raylib.IsMouseButtonDown(MouseButton.Left)) input.PointerMove(0, p);
+        if (m_MouseDown && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.PointerUp(0, p);
+            m_MouseDown = false;
+        }
+
+        input.SetLever(InputState.KeyLeverFinger, KeyLever());
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var axis = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
+            // Some backends read 0 before the first movement; the trigger counts once it has been seen at rest (−1).
+            if (axis < -0.5f) m_TriggerSeenAtRest = true;
+            var v = m_TriggerSeenAtRest ? (axis + 1f) / 2f : 0f;
+            input.SetLever(InputState.PadLeverFinger, v < TriggerDeadZone ? 0f : v);
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
+                input.PressBack();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.PressBack();
+    }
+
+    /// <summary>Space, Up or W: full throttle; digits 1–9: 0.1–0.9.</summary>
+    private static float KeyLever()
+    {
+        if (Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) return 1f;
+        for (var d = 9; d >= 1; d--)
+            if (Raylib.IsKeyDown(KeyboardKey.One + (d - 1)) || Raylib.IsKeyDown(KeyboardKey.Kp1 + (d - 1))) return d / 10f;
+        return 0f;
+    }
+
+    /// <summary>The mouse is released when the window loses the focus or is minimised.</summary>
+    public void Release() => m_MouseDown = false;
+}

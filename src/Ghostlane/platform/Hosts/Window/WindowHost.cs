@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Ghostlane.Platform;
+
+/// <summary>Runs the game loop in a resizable Raylib window: portrait 9:16 at 90 % of the monitor height (at most 720 × 1280), F11 full screen, Escape as the back key, minimise or focus loss as app pause.</summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions m_Options;
+    private readonly DesktopInput m_Input = new();
+    private RaylibRenderer? m_Renderer;
+    private bool m_Paused;
+    private bool m_Focused = true;
+    private int m_AppliedVSync;
+
+    public WindowHost(WindowOptions? options = null)
+    {
+        m_Options = options ?? new WindowOptions();
+        Runtime = new GameRuntime(m_Options.Seed);
+        Runtime.Scenes.ParseInBackground = true;
+        Runtime.Clock.SetStartRealTime(Math.Max(1e-6, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds));
+        Folders = StorageFolders.ForDesktop();
+        RuntimeStorage.Attach(Runtime, Folders);
+        try { Runtime.Device.Id = DeviceIdentity.GetOrCreate(Folders.Persistent); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn("device id not stored: " + e.Message); }
+        Runtime.Device.SystemLanguage = SystemLocale.FromEnvironment();
+        Runtime.Device.UrlHandler = OpenWithDesktop;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Preferences, persistent and temporary folders of the desktop.</summary>
+    public StorageFolders Folders { get; }
+
+    /// <summary>Frames drawn and real seconds spent in the loop, for the frame-rate figure.</summary>
+    public long FramesDrawn { get; private set; }
+    public double LoopSeconds { get; private set; }
+
+    /// <summary>Opens the window and the audio device (the game runs on silently without one).</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(360, 640, m_Options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var monitor = Raylib.GetCurrentMonitor();
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var h = Math.Min(1280, Math.Max(320, (int)(mh * 0.9)));
+        var w = h * 9 / 16;
+        if (w > 720) { w = 720; h = 1280; }
+        Raylib.SetWindowSize(w, h);
+        var mw = Raylib.GetMonitorWidth(monitor);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        Raylib.InitAudioDevice();
+        Runtime.Audio.DeviceReady = Raylib.IsAudioDeviceReady();
+        if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
+
+        m_Renderer = new RaylibRenderer();
+        Runtime.Renderer = m_Renderer;
+        Runtime.Device.HapticHandler = Rumble;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or the time limit passes.</summary>
+    public void Run()
+    {
+        if (m_Renderer == null) Open();
+        var sw = Stopwatch.StartNew();
+        var last = sw.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) Runtime.Device.QuitFromHost();
+            if (Runtime.QuitRequested) break;
+            if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
+
+            ApplyVSync();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            NoticePauseAndFocus();
+            m_Input.Poll(Runtime.Input, Runtime.Display.Width, Runtime.Display.Height);
+
+            var now = sw.Elapsed.TotalSeconds;
+            var dt = now - last;
+            last = now;
+            GameRuntime.Current = Runtime;
+            Runtime.RunFrame(dt);
+            Raylib.EndDrawing();
+            FramesDrawn++;
+        }
+        LoopSeconds = sw.Elapsed.TotalSeconds;
+        if (m_Options.ScreenshotPath != null) SaveScreenshot(m_Options.ScreenshotPath);
+    }
+
+    /// <summary>Draws one more frame and writes it as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        GameRuntime.Current = Runtime;
+        Runtime.RunFrame(1 / 60.0);
+        var image = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        if (!ok) Log.Error("screenshot not written: " + path);
+    }
+
+    private void ApplyVSync()
+    {
+        var v = Runtime.Clock.VSyncCount;
+        if (v == m_AppliedVSync) return;
+        m_AppliedVSync = v;
+        // Count 1: every refresh (vsync, no cap); count 2: half the monitor's refresh rate.
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(v == 2 ? Math.Max(15, (hz > 0 ? hz : 60) / 2) : 0);
+    }
+
+    private void NoticePauseAndFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        var paused = Raylib.IsWindowMinimized() || !focused;
+        if (focused != m_Focused)
+        {
+            m_Focused = focused;
+            Runtime.NotifyAppFocus(focused);
+        }
+        if (paused != m_Paused)
+        {
+            m_Paused = paused;
+            if (paused) m_Input.Release();
+            Runtime.NotifyAppPause(paused);
+        }
+    }
+
+    private static void Rumble(int kind)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        var (strength, seconds) = kind switch { 0 => (0.3f, 0.08f), 1 => (0.6f, 0.15f), _ => (1f, 0.3f) };
+        Raylib.SetGamepadVibration(0, strength, strength, seconds);
+    }
+
+    private static void OpenWithDesktop(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warn("not opened (only http and https links are): " + url);
+            return;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warn("no URL opener: " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_Renderer == null) return;
+        m_Renderer.Dispose();
+        m_Renderer = null;
+        if (Runtime.Audio.DeviceReady) Raylib.CloseAudioDevice();
+        (Runtime.Physics as IDisposable)?.Dispose();
+        Raylib.CloseWindow();
+        if (GameRuntime.Current == Runtime) GameRuntime.Current = null;
+    }
+}

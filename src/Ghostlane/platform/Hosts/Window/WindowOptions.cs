@@ -1,0 +1,15 @@
+namespace Ghostlane.Platform;
+
+/// <summary>Settings of the window host.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Ghostlane";
+
+    /// <summary>Stop after this much real time; none = until the window closes or the game quits.</summary>
+    public double? Seconds { get; set; }
+
+    /// <summary>Write a PNG of the last frame here before closing.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public int Seed { get; set; } = Environment.TickCount;
+}
