@@ -10,16 +10,19 @@ public partial class GameMain
     /// <summary>The server's statistics version remembered before the login, to decide whether "stat" is fetched again.</summary>
     int m_StatVerBeforeLogin;
 
-    /// <summary>Whether new controllers run the start-up sequence even without a server (offline play); the program turns it on.</summary>
-    public static bool LoginAtStart { get; set; }
-
-    /// <summary>This controller runs the start-up sequence: with a server address, or when <see cref="LoginAtStart"/> was on.</summary>
-    public bool m_LoginAtStart = LoginAtStart;
+    /// <summary>This controller runs the start-up sequence even without a server address (set when the program chose offline play).</summary>
+    public bool m_LoginAtStart;
 
     partial void StartLogin(ref bool started)
     {
-        if (string.IsNullOrEmpty(m_WebAddress))
-            m_WebAddress = DefaultWebAddress;
+        // The program's choice for this runtime: an address, or "" for offline play; a bare controller has none.
+        var chosen = Net.ServerConnection.AddressFor(SceneObject.Runtime);
+        if (chosen != null)
+        {
+            m_LoginAtStart = true;
+            if (string.IsNullOrEmpty(m_WebAddress))
+                m_WebAddress = chosen;
+        }
         if (!m_LoginAtStart && string.IsNullOrEmpty(m_WebAddress))
             return;
         started = true;

@@ -18,7 +18,6 @@ public partial class GameMain
     public List<Ranking> m_MyChallengeRanking = new();
     public List<ChallengeClear> m_ChallengeClear = new();
     public DateTime m_ChallengeUpdateTime = DateTime.MinValue;
-    public MissionData? m_MissionData;
     public int m_BuyResult;
     public int m_BuyCarId = -1;
     public int m_ChallengeContinueCount;

@@ -7,9 +7,6 @@ namespace Ghostlane.Race;
 /// <summary>The common steps of every server request: post the form, wait for the transfer, apply a non-empty reply.</summary>
 public partial class GameMain
 {
-    /// <summary>Base address new controllers start with; the program sets it from its options (embedded server, --server, or "" offline).</summary>
-    public static string DefaultWebAddress { get; set; } = "";
-
     /// <summary>The replies of the requests this controller sent, newest last (kept for the tests of the flows).</summary>
     public readonly List<(string Name, string Body)> m_RequestLog = new();
 
