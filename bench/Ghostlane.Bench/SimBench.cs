@@ -12,9 +12,15 @@ public static class SimBench
     public static int Run(string[] args)
     {
         float seconds = args.Length > 0 && float.TryParse(args[0], out var s) ? s : 600f;
+        string? course = args.Length > 1 ? args[1] : null;
         using var host = new HeadlessHost();
-        var track = MakeCourse();
-        Console.WriteLine($"course: {track.m_Points.Count} control points, segment {track.m_Segment}; " +
+        var track = course == null ? MakeCourse() : LoadCourse(host, course);
+        if (track == null)
+        {
+            Console.Error.WriteLine($"no course scene '{course}'");
+            return 1;
+        }
+        Console.WriteLine($"course {course ?? "(built in)"}: {track.m_Points.Count} control points, segment {track.m_Segment}; " +
                           $"lane 0 {track.m_LineList.Length} points {track.TrackDistance(0):F1} long, lane 1 {track.m_LineList2.Length} points {track.TrackDistance(1):F1} long");
 
         RaceCar(track, 300f); // warm-up: let the JIT settle on its final code
@@ -26,9 +32,11 @@ public static class SimBench
                           $"(best {best.Steps / best.Wall / 1e6:F2} M steps/s, {best.Wall / best.Steps * 1e9:F0} ns/step; {best.Retries} restarts after leaving the rail; " +
                           $"{best.Allocated} bytes allocated in {best.Steps} steps)");
 
-        var (fast, linear, checks) = Lookup(track);
-        Console.WriteLine($"GetPosition(d): binary search {fast:F1} ns, linear scan {linear:F1} ns per call on {track.m_LineList.Length} points; " +
-                          $"linear / fast = {linear / fast:F1}x; {checks} results compared, all equal");
+        var (fast, linear, walkFast, walkLinear, checks) = Lookup(track);
+        Console.WriteLine($"GetPosition(d) on {track.m_LineList.Length} points, random distances over three laps: binary search {fast:F1} ns, " +
+                          $"linear scan {linear:F1} ns per call, linear / fast = {linear / fast:F1}x");
+        Console.WriteLine($"GetPosition(d) walking the lane as a car does: binary search {walkFast:F1} ns, linear scan {walkLinear:F1} ns per call, " +
+                          $"linear / fast = {walkLinear / walkFast:F1}x; {checks} results compared, all equal");
         return 0;
     }
 
@@ -51,6 +59,14 @@ public static class SimBench
         return t;
     }
 
+    private static Track? LoadCourse(HeadlessHost host, string name)
+    {
+        var load = host.Runtime.Scenes.LoadAsync(name, holdActivation: false);
+        if (!host.RunUntil(() => load.IsDone, 10)) return null;
+        return host.Runtime.Scenes.Loaded.Where(sc => sc.Name == name)
+            .SelectMany(sc => sc.Roots).Select(r => r.GetComponent<Track>()).FirstOrDefault(t => t != null);
+    }
+
     private static (double Simulated, double Wall, long Allocated, int Retries, long Steps) RaceCar(Track track, float seconds)
     {
         var o = new SceneObject("Car");
@@ -69,7 +85,7 @@ public static class SimBench
         for (int f = 0; f < frames; f++)
         {
             car.UpdateFrame(dt);
-            if (car.IsBrakeaway() || car.m_GhostSaveTime.Count >= 1000)
+            if (car.IsBrakeaway() || car.m_GhostSaveTime.Count >= 1000 || car.CurrentLap() >= 1000)
             {
                 if (car.IsBrakeaway()) retries++;
                 car.RetryPlay(0f, false);
@@ -83,7 +99,7 @@ public static class SimBench
         return (frames * dt, sw.Elapsed.TotalSeconds, allocated, retries, steps);
     }
 
-    private static (double FastNs, double LinearNs, int Checks) Lookup(Track track)
+    private static (double FastNs, double LinearNs, double WalkFastNs, double WalkLinearNs, int Checks) Lookup(Track track)
     {
         var d = track.m_DistanceList;
         var l = track.m_LineList;
@@ -91,9 +107,11 @@ public static class SimBench
         var rng = new Random(7);
         var probes = new float[100_000];
         for (int i = 0; i < probes.Length; i++) probes[i] = (float)(rng.NextDouble() * 3 - 1) * total;
+        var walk = new float[probes.Length];
+        for (int i = 0; i < walk.Length; i++) walk[i] = i * (3f * total / walk.Length);
 
         int checks = 0;
-        foreach (var p in probes)
+        foreach (var p in probes.Concat(walk))
         {
             if (RailMath.PositionAt(p, d, l) != RailMath.PositionAtLinear(p, d, l)) throw new InvalidOperationException($"lookups differ at {p}");
             checks++;
@@ -101,12 +119,16 @@ public static class SimBench
 
         double fast = Time(() => { var acc = Vector3.Zero; foreach (var p in probes) acc += RailMath.PositionAt(p, d, l); return acc; }, probes.Length);
         double linear = Time(() => { var acc = Vector3.Zero; foreach (var p in probes) acc += RailMath.PositionAtLinear(p, d, l); return acc; }, probes.Length);
-        return (fast, linear, checks);
+        double walkFast = Time(() => { var acc = Vector3.Zero; foreach (var p in walk) acc += RailMath.PositionAt(p, d, l); return acc; }, walk.Length);
+        double walkLinear = Time(() => { var acc = Vector3.Zero; foreach (var p in walk) acc += RailMath.PositionAtLinear(p, d, l); return acc; }, walk.Length);
+        return (fast, linear, walkFast, walkLinear, checks);
     }
 
     private static double Time(Func<Vector3> run, int calls)
     {
-        run();
+        // Long enough for the JIT to replace its first code with the optimised one.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0) run();
         double best = double.MaxValue;
         for (int rep = 0; rep < 5; rep++)
         {

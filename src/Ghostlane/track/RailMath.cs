@@ -143,7 +143,8 @@ public static class RailMath
     {
         if (d < -total * MaxWrapLaps) d %= total;
         while (d < 0f) d += total;
-        return d % total;
+        // Within the loop the remainder is the distance itself.
+        return d < total ? d : d % total;
     }
 
     /// <summary>Segment that holds wrapped distance <paramref name="b"/>: the first with start ≤ b &lt; end, by linear scan; −1 when none.</summary>
@@ -164,15 +165,19 @@ public static class RailMath
     /// </summary>
     public static int FindSegment(float b, float[] distance)
     {
-        int lo = 0, hi = distance.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (distance[mid] > b) hi = mid; else lo = mid + 1;
-        }
-        if (lo == distance.Length) return -1;
+        int n = distance.Length;
         // NaN compares false everywhere; the linear scan finds nothing for it either.
-        return float.IsNaN(b) ? -1 : lo;
+        if (n == 0 || float.IsNaN(b)) return -1;
+        // Branch-free halving: every index below i ends at or before b, and the answer lies in [i, i + len].
+        int i = 0, len = n;
+        while (len > 1)
+        {
+            int half = len >> 1;
+            i = distance[i + half] <= b ? i + half : i;
+            len -= half;
+        }
+        i += distance[i] <= b ? 1 : 0;
+        return i < n ? i : -1;
     }
 
     /// <summary>Point at distance d along a lane, wrapping any distance into one loop (binary search).</summary>
