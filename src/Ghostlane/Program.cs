@@ -37,6 +37,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 3;
         }
+        host.Runtime.Logs.EchoLevel = LogLevel.Info;
         StartScene.Build(host.Runtime, options);
         BeforeRun?.Invoke(options, host.Runtime);
         host.Run();

@@ -25,9 +25,12 @@ public static class SceneFile
     }
 
     /// <summary>The scene source for <see cref="SceneManager"/>: none when the file does not exist, an exception when it is broken.</summary>
-    public static SceneBuilder? TryLoadBuilder(string name)
+    public static SceneBuilder? TryLoadBuilder(string name) => TryLoadBuilder(name, DataFolder);
+
+    public static SceneBuilder? TryLoadBuilder(string name, string dataFolder)
     {
-        var path = Path.Combine(DataFolder, "scenes", name + ".json");
+        if (!IsPlainName(name)) return null;
+        var path = Path.Combine(dataFolder, "scenes", name + ".json");
         if (!File.Exists(path)) return null;
         var doc = Parse(path);
         return scene =>
@@ -38,9 +41,16 @@ public static class SceneFile
     }
 
     /// <summary>Reads a template by name from templates/: one root object outside every scene, to copy with <see cref="Objects.Instantiate(SceneObject, Transform?)"/>.</summary>
-    public static SceneObject? LoadTemplate(string name)
+    public static SceneObject? LoadTemplate(string name) => LoadTemplate(name, DataFolder);
+
+    public static SceneObject? LoadTemplate(string name, string dataFolder)
     {
-        var path = Path.Combine(DataFolder, "templates", name + ".json");
+        if (!IsPlainName(name))
+        {
+            Log.Error($"template name '{name}' is not a plain name");
+            return null;
+        }
+        var path = Path.Combine(dataFolder, "templates", name + ".json");
         if (!File.Exists(path))
         {
             Log.Error($"template '{name}' not found");
@@ -50,6 +60,10 @@ public static class SceneFile
         if (doc.Roots.Count != 1) throw new SceneFileException(path, "", "objects", "a template holds exactly one root object");
         return Build(doc, SceneObject.CreateTemplate)[0];
     }
+
+    /// <summary>Scene and template names are file names without folders, so a name can never reach outside the data folder.</summary>
+    public static bool IsPlainName(string name) =>
+        name.Length > 0 && name.All(c => char.IsLetterOrDigit(c) || c is '_' or '-' or '.') && !name.Contains("..", StringComparison.Ordinal);
 
     /// <summary>Parses and checks a file; throws <see cref="SceneFileException"/> on the first fault.</summary>
     public static SceneDocument Parse(string path)

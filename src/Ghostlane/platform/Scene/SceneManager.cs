@@ -39,7 +39,26 @@ public sealed class SceneManager
     }
 
     /// <summary>Reads a scene by name when no builder is registered; the scene-file loader sets it. Runs on a worker thread when <see cref="ParseInBackground"/>.</summary>
-    public Func<string, SceneBuilder?>? Source { get; set; } = SceneFile.TryLoadBuilder;
+    public Func<string, SceneBuilder?>? Source { get; set; }
+
+    /// <summary>The folder with scenes/ and templates/ for this runtime.</summary>
+    public string DataFolder { get; set; } = SceneFile.DataFolder;
+
+    private readonly Dictionary<string, SceneObject?> m_Templates = new(StringComparer.Ordinal);
+
+    /// <summary>A template by name from templates/, read once per runtime; none (with a log line) when missing or broken.</summary>
+    public SceneObject? Template(string name)
+    {
+        if (m_Templates.TryGetValue(name, out var t)) return t;
+        try { t = SceneFile.LoadTemplate(name, DataFolder); }
+        catch (SceneFileException e)
+        {
+            m_Runtime.Logs.Write(LogLevel.Error, e.Message);
+            t = null;
+        }
+        m_Templates[name] = t;
+        return t;
+    }
 
     /// <summary>Fewest frames a load spends below 0.9, so gauges and holds are exercised.</summary>
     public int MinLoadFrames { get; set; } = 2;
@@ -58,7 +77,8 @@ public sealed class SceneManager
         if (m_Registered.TryGetValue(name, out var b)) load.Parse = Task.FromResult<SceneBuilder?>(b);
         else
         {
-            var source = Source;
+            var folder = DataFolder;
+            var source = Source ?? (n => SceneFile.TryLoadBuilder(n, folder));
             Func<SceneBuilder?> parse = () => source?.Invoke(name);
             if (ParseInBackground) load.Parse = Task.Run(parse);
             else

@@ -8,4 +8,7 @@ public static class Scenes
         GameRuntime.Require().Scenes.LoadAsync(name, holdActivation, mode);
 
     public static Scene ActiveScene => GameRuntime.Require().Scenes.ActiveScene;
+
+    /// <summary>A template by name (data/templates/name.json), read once; copy it with <see cref="Objects.Instantiate(SceneObject, Transform?)"/>.</summary>
+    public static SceneObject? Template(string name) => GameRuntime.Require().Scenes.Template(name);
 }

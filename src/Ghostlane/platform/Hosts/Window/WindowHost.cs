@@ -130,6 +130,7 @@ public sealed class WindowHost : IDisposable
         {
             m_Paused = paused;
             if (paused) m_Input.Release();
+            Log.Info(paused ? "app paused (window minimised or unfocused)" : "app resumed");
             Runtime.NotifyAppPause(paused);
         }
     }
