@@ -138,6 +138,13 @@ public static class GameServer
             http.Response.StatusCode = r.Status;
             log.LogInformation("refused {Request}: {Status} {Reason}", name, r.Status, r.Message);
         }
+        catch (System.Data.Common.DbException e) when (!http.Response.HasStarted)
+        {
+            // The transaction was rolled back; the game applies the empty reply as nothing.
+            status = 503;
+            http.Response.StatusCode = 503;
+            log.LogError("{Request} failed in the database: {Error}", name, e.Message);
+        }
         finally
         {
             if (log.IsEnabled(LogLevel.Debug))

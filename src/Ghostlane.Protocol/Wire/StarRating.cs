@@ -1,6 +1,6 @@
-namespace Ghostlane.Server.Rules;
+namespace Ghostlane.Protocol.Wire;
 
-/// <summary>The game's star rule, computed the same way so the server can bound a clear's reward.</summary>
+/// <summary>The star rule of a clear against a time distribution; the game rates with it and the server bounds rewards by it.</summary>
 public static class StarRating
 {
     /// <summary>Standard normal distribution function (Abramowitz–Stegun 26.2.17), single precision as the game computes it.</summary>

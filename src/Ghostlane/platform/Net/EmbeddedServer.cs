@@ -1,0 +1,38 @@
+using Ghostlane.Server;
+
+namespace Ghostlane.Platform;
+
+/// <summary>The game server run inside the game on a free loopback port, with its SQLite file in the player's data folder.</summary>
+public static class EmbeddedServer
+{
+    static GameServerHandle? s_Running;
+
+    /// <summary>Starts the server once and returns its base address; "" when it cannot start (the game then plays offline).</summary>
+    public static string Start(string persistentFolder)
+    {
+        if (s_Running != null)
+            return s_Running.BaseAddress;
+        try
+        {
+            var options = new GameServerOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                Database = Path.Combine(persistentFolder, "server.db"),
+                DataFolder = ShippedData.Root,
+                TokenKeyFile = Path.Combine(persistentFolder, "server-token.key"),
+                JsonLogs = false,
+                LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            };
+            s_Running = GameServer.StartAsync(options).GetAwaiter().GetResult();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => s_Running?.StopAsync().GetAwaiter().GetResult();
+            Log.Info("embedded game server at " + s_Running.BaseAddress);
+            return s_Running.BaseAddress;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException
+            or System.Text.Json.JsonException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Log.Error("embedded game server did not start: " + e.Message);
+            return "";
+        }
+    }
+}
