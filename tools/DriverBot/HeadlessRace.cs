@@ -52,7 +52,7 @@ public static class HeadlessRace
     /// A car with a kinematic body on a lane, at the course's start for that lane unless <paramref name="start"/> is
     /// given. The body carries a trigger volume with the car-contact rule, as a race car does.
     /// </summary>
-    public static Car MakeCar(Track track, ICarRace race, int lane, CourseInfo info, CarStats stats, bool ai = false, float? start = null, string name = "BotCar")
+    public static Car MakeCar(Track track, ICarRace race, int lane, CourseInfo info, CarStats stats, bool ai = false, float? start = null, string name = "BotCar", bool ghost = false)
     {
         var o = new SceneObject(name);
         o.SetActive(false);
@@ -81,7 +81,7 @@ public static class HeadlessRace
         car.m_Track = track;
         car.m_Race = race;
         float at = start ?? info.StartPosition[lane == 0 ? 0 : 1];
-        car.Init(0, stats.CarId, ai, lane, false, null, at, null, stats.Speed, stats.Accel, stats.Grip, stats.Brake, stats.Weight, info.Laps, 0f, false);
+        car.Init(0, stats.CarId, ai, lane, ghost, null, at, null, stats.Speed, stats.Accel, stats.Grip, stats.Brake, stats.Weight, info.Laps, 0f, false);
         return car;
     }
 }

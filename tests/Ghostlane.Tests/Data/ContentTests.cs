@@ -63,6 +63,8 @@ public class ContentTests
         @"\b(?:GetIngameText|ToStringValueIngameText|ToStringCostIngameText)\(\s*""([^""]+)""|\bm_TextId\s*=\s*""([^""]+)""",
         RegexOptions.Compiled);
 
+    static readonly Regex LayoutKey = new(@"""m_TextId""\s*:\s*""([^""]+)""", RegexOptions.Compiled);
+
     static readonly Regex Placeholder = new(@"\{(\d+)(?:[,:][^}]*)?\}", RegexOptions.Compiled);
 
     /// <summary>The keys of one group, as the game builds them.</summary>
@@ -80,6 +82,7 @@ public class ContentTests
         "cars" => Data.m_Car.SelectMany(c => new[] { "car_name_" + c.id, "car_desc_" + c.id }),
         "courses" => Data.m_Course.Select(c => "course_name_" + c.id),
         "code" => CodeKeys(),
+        "layouts" => LayoutKeys(),
         _ => throw new ArgumentException(group),
     };
 
@@ -93,6 +96,18 @@ public class ContentTests
                 continue;
             foreach (Match m in CodeKey.Matches(File.ReadAllText(file)))
                 yield return m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
+        }
+    }
+
+    /// <summary>Text keys that scene and screen files under data/ give their text components.</summary>
+    static IEnumerable<string> LayoutKeys()
+    {
+        foreach (string file in Directory.EnumerateFiles(RepoFiles.Path("data"), "*.json", SearchOption.AllDirectories))
+        {
+            if (System.IO.Path.GetFileName(file) is "GameData.json" or "StoredReplayData.json")
+                continue;
+            foreach (Match m in LayoutKey.Matches(File.ReadAllText(file)))
+                yield return m.Groups[1].Value;
         }
     }
 
@@ -112,6 +127,7 @@ public class ContentTests
     [InlineData("cars")]
     [InlineData("courses")]
     [InlineData("code")]
+    [InlineData("layouts")]
     public void EveryKeyOfTheGroupHasATextInAllFiveLanguages(string group)
     {
         var tables = TableManager.FromData(Data);

@@ -91,4 +91,29 @@ public class CarContactTests
             _ = other;
         }
     }
+
+    [Theory]
+    [InlineData(10f, true)]    // a ghost still replaying its run
+    [InlineData(0.05f, false)] // a ghost past the end of its replay never causes a crash
+    public void AGhostPastTheEndOfItsReplayNeverCrashesThePlayer(float replaySeconds, bool crashes)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02, RethrowHookErrors = true });
+        Track track = HeadlessRace.LoadCourse(host, "course_01");
+        CourseInfo info = CourseInfo.Read("course_01");
+        var race = new RaceRecorder();
+        Car player = HeadlessRace.MakeCar(track, race, 1, info, new CarStats(), start: 60f, name: "Player");
+        player.UpdateLeverPosition(0f);
+        Car ghost = HeadlessRace.MakeCar(track, race, 1, info, new CarStats(), start: 60f, name: "Ghost", ghost: true);
+        // The ghost's run stands 1.5 units ahead of the player, for as long as the replay lasts.
+        int samples = (int)(replaySeconds / 0.1f) + 2;
+        ghost.SetGhostInfo(
+            Enumerable.Repeat(player.Position + 1.5f, samples).ToArray(),
+            Enumerable.Range(0, samples).Select(i => MathF.Min(i * 0.1f, replaySeconds)).ToArray(),
+            Enumerable.Repeat(player.m_Rotation, samples).ToArray());
+        host.RunFrames(50);
+        Assert.Equal(crashes, player.m_State == Car.State.Crash);
+        Assert.Equal(crashes, ghost.m_State == Car.State.Crash);
+        Assert.Equal(crashes ? 1 : 0, race.Results.Count(r => r.Type == 3));
+        Assert.Equal(!crashes, ghost.IsFinish());
+    }
 }
