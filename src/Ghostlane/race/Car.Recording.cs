@@ -49,6 +49,10 @@ public partial class Car
         }
     }
 
+    /// <summary>Hands the race time and this car's run to the record keeping, with its lane and car id.</summary>
+    public void UpdateGameRecord(float timer)
+        => m_Race?.UpdateGameRecord(timer, m_TrackIndex, m_Type, m_GhostSavePosition, m_GhostSaveTime, m_GhostSaveRotation);
+
     /// <summary>Fractional index of time t in an ascending list: i + fraction within the bracketing pair, else the last index.</summary>
     public static float SampleTime(float[] v, float t)
     {

@@ -12,6 +12,12 @@ public interface ICarRace
     /// <summary>Ends the race: 0 clear (with the time), 1 time-out, 2 out of control, 3 crash.</summary>
     void GameResult(int type, float time);
 
+    /// <summary>
+    /// Hands a finished run to the record keeping: race time, lane, car id and the recording (distance, time, yaw).
+    /// A race that keeps no records (a tool's, a bot's) ignores it.
+    /// </summary>
+    void UpdateGameRecord(float timer, int lane, int carId, IReadOnlyList<float> position, IReadOnlyList<float> time, IReadOnlyList<float> rotation) { }
+
     /// <summary>Adds fever gold to the running race.</summary>
     void AddFeverReward(int gold);
 

@@ -204,6 +204,13 @@ public class CarMotionTests
         Assert.InRange(t.Count, 29, 31);
         for (int i = 1; i < t.Count; i++) Assert.InRange(t[i] - t[i - 1], 0.1f - H, 0.1f + H);
         for (int i = 1; i < t.Count; i++) Assert.True(car.m_GhostSavePosition[i] >= car.m_GhostSavePosition[i - 1]);
+
+        car.UpdateGameRecord(12.5f);
+        var r = race.Records.Single();
+        Assert.Equal((12.5f, 1, 6), (r.Timer, r.Lane, r.Car));
+        Assert.Equal(t, r.Time);
+        Assert.Equal(car.m_GhostSavePosition, r.Position);
+        Assert.Equal(car.m_GhostSaveRotation, r.Rotation);
     }
 
     [Theory]

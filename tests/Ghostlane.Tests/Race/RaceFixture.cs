@@ -20,6 +20,9 @@ public sealed class RaceRecorder : ICarRace, IRaceHud
     public bool IsPlaying => m_Playing;
     public void GameResult(int type, float time) => Results.Add((type, time));
     public void AddFeverReward(int gold) => Fever += gold;
+    public readonly List<(float Timer, int Lane, int Car, float[] Position, float[] Time, float[] Rotation)> Records = new();
+    public void UpdateGameRecord(float timer, int lane, int carId, IReadOnlyList<float> position, IReadOnlyList<float> time, IReadOnlyList<float> rotation)
+        => Records.Add((timer, lane, carId, position.ToArray(), time.ToArray(), rotation.ToArray()));
     public void PlaySound(string name) => Sounds.Add(name);
     public bool CarLightsOn => false;
     public float FeverTime => 5f;
