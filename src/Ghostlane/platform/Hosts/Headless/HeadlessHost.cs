@@ -29,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
         else DataRoot = Options.DataRoot;
         Directory.CreateDirectory(DataRoot);
         RuntimeStorage.Attach(Runtime, StorageFolders.UnderRoot(DataRoot));
+        Runtime.Flushing += () => RuntimeStorage.Current.Prefs.Flush();
     }
 
     public HeadlessOptions Options { get; }
