@@ -66,6 +66,11 @@ public sealed class GameRuntime
     /// <summary>Draws the frame; the headless host has none.</summary>
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>Raised when stored state should reach the disk: after the app is paused, and at the end of the frame in which the game quits.</summary>
+    public event Action? Flushing;
+
+    private bool m_QuitFlushed;
+
     /// <summary>When set, an exception in a hook is rethrown after logging (tests that want faults to fail loudly).</summary>
     public bool RethrowHookErrors { get; set; }
 
@@ -114,6 +119,7 @@ public sealed class GameRuntime
                     if (pause) Invoke(b, () => b.OnAppPause(value), "OnAppPause");
                     else Invoke(b, () => b.OnAppFocus(value), "OnAppFocus");
                 }
+                if (pause && value) RaiseFlushing();
             }
             MainThread.Drain(Logs);
             RemoteConfig.Update(Clock.FrameCount);
@@ -182,11 +188,25 @@ public sealed class GameRuntime
             Phase = FramePhase.EndOfFrame;
             Routines.RunPass(endOfFrame: true);
             ProcessDestroys();
+            if (QuitRequested && !m_QuitFlushed)
+            {
+                m_QuitFlushed = true;
+                RaiseFlushing();
+            }
         }
         finally
         {
             Phase = FramePhase.Idle;
             t_Current = previous ?? this;
+        }
+    }
+
+    private void RaiseFlushing()
+    {
+        try { Flushing?.Invoke(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logs.Write(LogLevel.Error, "stored state not written: " + e.Message);
         }
     }
 

@@ -122,7 +122,10 @@ public partial class Car
         m_Velocity = v;
 
         float speed = v.Length();
-        float w = Lerp(m_RotationalScaleBeginWeight, 1f, Clamp01((speed - m_RotationalScaleBegin) / (m_RotationalScaleEnd - m_RotationalScaleBegin)));
+        float range = m_RotationalScaleEnd - m_RotationalScaleBegin;
+        // A template with no ramp between the two speeds switches the gain at once instead of dividing by zero.
+        float ramp = range > 0f ? Clamp01((speed - m_RotationalScaleBegin) / range) : speed > m_RotationalScaleBegin ? 1f : 0f;
+        float w = Lerp(m_RotationalScaleBeginWeight, 1f, ramp);
         m_AngularVelocityLF1 = Lerp(m_AngularVelocityLF1, c * m_RotationalScale1 * w * Clamp01(speed * 0.5f / 60f + 0.5f), 0.75f);
 
         float bias = m_BiasWieght / (m_Weight > 0f ? m_Weight : 1f);

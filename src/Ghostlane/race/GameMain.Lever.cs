@@ -41,7 +41,7 @@ public partial class GameMain
             var l = levers[i];
             switch (l.Phase)
             {
-                case TouchPhase.Began: OnLeverDown(l.FingerId); OnLeverMove(l.FingerId, l.Value); break;
+                case TouchPhase.Began: OnLeverDown(l.FingerId); break;
                 case TouchPhase.Ended or TouchPhase.Canceled: OnTouchUp(l.FingerId); break;
                 default: OnLeverMove(l.FingerId, l.Value); break;
             }

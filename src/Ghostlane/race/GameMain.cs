@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ghostlane.Audio;
 using Ghostlane.Platform;
@@ -263,8 +262,7 @@ public partial class GameMain : Behaviour
         Screens?.Open("PopupPause");
     }
 
-    /// <summary>Game gold and star counts use a fixed culture with "," between thousands.</summary>
-    private static string CostText(int value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+    private static string CostText(int value) => Data.StringUtil.ToStringCostType(value);
 
     /// <summary>Touch routing to the lever: each touch's phase to its down, move or up handler.</summary>
     partial void UpdateInput();

@@ -22,7 +22,7 @@ public class Track : TrackBase
         UpdatePath(samples);
     }
 
-    /// <summary>Resamples the rail; the road mesh is bent along it by the mesh builder when the course has one.</summary>
+    /// <summary>Resamples the rail. Bending <see cref="TrackBase.m_RoadMesh"/> along it belongs to the mesh builder, which is not part of the game yet.</summary>
     public void UpdateMesh()
     {
         UpdatePath(m_Segment);

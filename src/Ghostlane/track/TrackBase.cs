@@ -6,6 +6,8 @@ namespace Ghostlane.Tracks;
 /// <summary>A course's rail as two closed polylines (lane 0 and the sideways lane 1) with their running distances.</summary>
 public class TrackBase : Behaviour
 {
+    /// <summary>Road tile the mesh builder bends along lane 0; a course without one shows no road.</summary>
+    public Mesh? m_RoadMesh;
     public float m_MeshScale = 1f;
     public float m_PathGridScale = 1f;
     public Vector3 m_MeshRotation;

@@ -138,4 +138,57 @@ public class PhysicsComponentTests
         host.Frame();
         Assert.Equal(new Vector3(3f, 0.35f, 3f), world.Bodies.Single().Position);
     }
+
+    [Fact]
+    public void ASwitchBetweenSolidAndTriggerTakesEffectAtTheNextStep()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02, RethrowHookErrors = true });
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var floorBox = floor.AddComponent<BoxCollider>();
+        floorBox.Size = new Vector3(10f, 1f, 10f);
+        var rec = floor.AddComponent<Recorder>();
+        var deep = new SceneObject("Deep");
+        deep.Transform.Position = new Vector3(0f, -20.5f, 0f);
+        deep.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 1f, 0f);
+        crate.AddComponent<Rigidbody>().AngularDrag = 1f;
+        crate.AddComponent<BoxCollider>().Size = Vector3.One;
+        host.RunFrames(100);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f); // resting on the solid floor
+        Assert.Empty(rec.Events);
+
+        floorBox.IsTrigger = true;
+        host.RunFrames(1);
+        Assert.Equal("enter Crate", Assert.Single(rec.Events));
+        host.RunFrames(150);
+        Assert.InRange(crate.Transform.Position.Y, -19.55f, -19.45f); // fell through onto the deep floor
+        Assert.Contains("stay Crate", rec.Events);
+    }
+
+    [Fact]
+    public void ADeactivatedObjectLeavesTheWorldAndItsOverlapsEnd()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.02, RethrowHookErrors = true });
+        SceneObject a = Car("a", Vector3.Zero, withRecorder: true);
+        SceneObject b = Car("b", new Vector3(0.5f, 0, 0.5f), withRecorder: false);
+        var rec = a.GetComponent<Recorder>()!;
+        var world = PhysicsWorld.Of(a)!;
+        host.RunFrames(5);
+        Assert.Equal(5, rec.Events.Count);
+        b.SetActive(false);
+        Assert.Single(world.Bodies);
+        host.RunFrames(5);
+        Assert.Equal(5, rec.Events.Count);
+        // Back again: a new overlap, so a new enter.
+        b.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal("enter b", rec.Events[^1]);
+        Objects.Destroy(b);
+        host.RunFrames(3);
+        Assert.Equal(6, rec.Events.Count);
+        Assert.Single(world.Bodies);
+    }
 }

@@ -154,6 +154,32 @@ public class PhysicsWorldTests
         if (Vector3.Cross(offset, force).LengthSquared() > 1f) Assert.True(results[0].W.Length() > 0.01f);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Acceleration, ForceMode.VelocityChange, 1f)]
+    [InlineData(ForceMode.Acceleration, ForceMode.VelocityChange, 5f)]
+    [InlineData(ForceMode.Force, ForceMode.VelocityChange, 2f)]
+    public void EveryModeIsTheSameVelocityChangeOverOneStep(ForceMode slow, ForceMode whole, float mass)
+    {
+        using var world = new PhysicsWorld();
+        world.Gravity = Vector3.Zero;
+        var force = new Vector3(3f, -7f, 12f);
+        var ends = new List<Vector3>();
+        foreach (ForceMode mode in new[] { slow, whole })
+        {
+            var a = Kinematic(world, new Vector3(ends.Count * 40f, 0f, 0f), false);
+            a.Body.Mass = mass;
+            world.Step(world.FixedStep);
+            a.Body.IsKinematic = false;
+            // The whole form gets the change one step of the slow form gives; Force scales by the mass.
+            Vector3 given = mode == whole ? force * world.FixedStep * (slow == ForceMode.Force ? 1f / mass : 1f) : force;
+            a.Body.AddForce(given, mode);
+            world.Step(world.FixedStep);
+            ends.Add(a.Body.Velocity);
+        }
+        AssertClose(ends[0], ends[1], 1e-4f);
+        AssertClose(force * world.FixedStep / (slow == ForceMode.Force ? mass : 1f), ends[0], 1e-3f);
+    }
+
     [Fact]
     public void ForcesOnAKinematicBodyAreIgnoredAndVelocitiesSetBeforeTheForceAddUp()
     {

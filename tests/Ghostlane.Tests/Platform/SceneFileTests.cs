@@ -23,7 +23,7 @@ public class SceneFileTests
       "summary": { "laps": 3 } }
     """;
 
-    private static SceneFile.SceneDocument Parse(string json) => SceneFile.ParseText("t.json", JsonNode.Parse(json)!.AsObject());
+    private static SceneDocument Parse(string json) => SceneFile.ParseText("t.json", JsonNode.Parse(json)!.AsObject());
 
     [Fact]
     public void AFileBuildsObjectsComponentsFieldsAndReferences()

@@ -307,4 +307,23 @@ public class CarMotionTests
         public void UpdateFx(Vector3 position) => shown.Add(position);
         public void ResetFx() { }
     }
+
+    [Theory]
+    [InlineData(0f, 70f)]
+    [InlineData(0f, 0f)]     // no ramp at all, at standstill: the gain switches at that speed
+    [InlineData(30f, 30f)]
+    [InlineData(50f, 20f)]   // a ramp set backwards
+    public void Any_yaw_gain_ramp_keeps_the_motion_finite(float begin, float end)
+    {
+        using var host = new HeadlessHost();
+        var race = new RaceRecorder();
+        var track = RaceFixture.MakeTrack(RaceFixture.Circle(40));
+        var car = RaceFixture.MakeCar(track, race, maxlap: 3, limit: 0f);
+        car.m_RotationalScaleBegin = begin;
+        car.m_RotationalScaleEnd = end;
+        car.UpdateLeverPosition(0.45f);
+        RaceFixture.Drive(car, 5f);
+        Assert.True(float.IsFinite(car.m_AngularVelocity) && float.IsFinite(car.m_Rotation), $"{car.m_AngularVelocity} {car.m_Rotation}");
+        Assert.True(car.Position > 100f || car.IsBrakeaway());
+    }
 }

@@ -65,6 +65,9 @@ public class LeverTests
         rig.Host.Down(3, rig.X, rig.Y(0.75f));
         rig.Host.Frame();
         Assert.Equal(3, rig.Main.m_LeverButton);
+        Assert.Equal(0f, rig.Main.m_LeverPosition); // the touch-down itself sets no value
+        rig.Host.Frame();
+        Assert.Equal(0.75f, rig.Main.m_LeverPosition, 4); // held still, it is read the next frame
         rig.Host.RunFrames(30);
         Assert.Equal(0.75f, rig.Main.m_LeverPosition, 4);
         Assert.Equal(0.75f, rig.Car.m_Lever, 4);

@@ -367,34 +367,4 @@ public static class SceneFile
         if (m is FieldInfo f) f.SetValue(target, value);
         else ((PropertyInfo)m).SetValue(target, value);
     }
-
-    /// <summary>One parsed file.</summary>
-    public sealed class SceneDocument(string path, string name, JsonObject? summary)
-    {
-        public string Path { get; } = path;
-        public string Name { get; } = name;
-        public JsonObject? Summary { get; } = summary;
-        internal List<ObjectDoc> Roots { get; } = new();
-        public int RootCount => Roots.Count;
-    }
-
-    internal sealed class ObjectDoc(string name, string path)
-    {
-        public string Name { get; } = name;
-        public string Path { get; } = path;
-        public bool Active { get; init; } = true;
-        public int Layer { get; init; }
-        public Vector3 Position { get; init; }
-        public Vector3 Rotation { get; init; }
-        public Vector3 Scale { get; init; } = Vector3.One;
-        public List<ComponentDoc> Components { get; } = new();
-        public List<ObjectDoc> Children { get; } = new();
-    }
-
-    internal sealed class ComponentDoc(Type type, bool enabled)
-    {
-        public Type Type { get; } = type;
-        public bool Enabled { get; } = enabled;
-        public List<(MemberInfo Member, JsonNode? Value)> Fields { get; } = new();
-    }
 }

@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
         Options = options ?? new HeadlessOptions();
         Runtime = new GameRuntime(Options.Seed);
         Runtime.Display.Resize(Options.Width, Options.Height);
+        Runtime.Display.SafeAreaOverride = Options.SafeArea;
         Runtime.Device.Id = Options.DeviceId;
         Runtime.Device.SystemLanguage = Options.SystemLanguage;
         Runtime.Scenes.MinLoadFrames = Math.Max(1, Options.SceneLoadFrames);
@@ -29,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
         else DataRoot = Options.DataRoot;
         Directory.CreateDirectory(DataRoot);
         RuntimeStorage.Attach(Runtime, StorageFolders.UnderRoot(DataRoot));
+        Runtime.Flushing += () => RuntimeStorage.Current.Prefs.Flush();
     }
 
     public HeadlessOptions Options { get; }

@@ -6,6 +6,9 @@ public sealed class HeadlessOptions
     public int Width { get; set; } = 720;
     public int Height { get; set; } = 1280;
 
+    /// <summary>A safe area inside the virtual screen (x, y from the bottom-left); none = the whole screen.</summary>
+    public ScreenRect? SafeArea { get; set; }
+
     /// <summary>A fixed frame time in seconds; none = vertical-sync count / 60.</summary>
     public double? FrameTime { get; set; }
 

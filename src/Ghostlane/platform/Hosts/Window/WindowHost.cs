@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Clock.SetStartRealTime(Math.Max(1e-6, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds));
         Folders = StorageFolders.ForDesktop();
         RuntimeStorage.Attach(Runtime, Folders);
+        Runtime.Flushing += () => RuntimeStorage.Current.Prefs.Flush();
         try { Runtime.Device.Id = DeviceIdentity.GetOrCreate(Folders.Persistent); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn("device id not stored: " + e.Message); }
         Runtime.Device.SystemLanguage = SystemLocale.FromEnvironment();
@@ -90,6 +91,8 @@ public sealed class WindowHost : IDisposable
             FramesDrawn++;
         }
         LoopSeconds = sw.Elapsed.TotalSeconds;
+        GameRuntime.Current = Runtime;
+        RuntimeStorage.Current.Prefs.Flush();
         if (m_Options.ScreenshotPath != null) SaveScreenshot(m_Options.ScreenshotPath);
     }
 
