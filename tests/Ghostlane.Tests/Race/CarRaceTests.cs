@@ -149,4 +149,26 @@ public class CarRaceTests
         Assert.False(sounds.IsPlaying("SlotCar_OnTrack"));
         Assert.Equal(Car.State.Freeze, car.m_State);
     }
+
+    [Fact]
+    public void The_same_lever_gives_the_same_race_every_time()
+    {
+        // Recorded ghosts and the bot's profiles rely on the drive being a pure function of the lever.
+        float[] Run()
+        {
+            using var host = new HeadlessHost();
+            var race = new RaceRecorder();
+            var track = RaceFixture.MakeTrack(RaceFixture.Hairpins(200f, 20f));
+            var car = RaceFixture.MakeCar(track, race, maxlap: 2, limit: 0f);
+            for (int f = 0; f < 60 * 40 && race.Results.Count == 0; f++)
+            {
+                car.UpdateLeverPosition(0.45f + 0.3f * MathF.Sin(f * 0.02f));
+                car.UpdateFrame(1f / 60f);
+            }
+            return [race.Results.Count > 0 ? race.Results[0].Type : -1, car.m_CurrentTimer, car.Position, car.m_Rotation, car.m_GhostSaveTime.Count];
+        }
+        var a = Run();
+        Assert.Equal(a, Run());
+        Assert.NotEqual(-1f, a[0]);
+    }
 }
