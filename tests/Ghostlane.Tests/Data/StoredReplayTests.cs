@@ -44,12 +44,14 @@ public sealed class StoredReplayTests
                     Assert.True(ReplayCodec.TryDecodePlaydata(e.playdata, out var s, out string error), $"{what}: {error}");
                     Assert.False(string.IsNullOrWhiteSpace(e.nickname), what);
                     Assert.NotNull(data.m_Car.FirstOrDefault(c => c.id == e.carid));
-                    float race = course.lap * lanes[side].Length;
+                    // Both slots run side by side, so a race's length lies between the laps of the shorter and the longer lane.
+                    float shortRace = course.lap * Math.Min(lanes[0].Length, lanes[1].Length);
+                    float longRace = course.lap * Math.Max(lanes[0].Length, lanes[1].Length);
                     for (int k = 1; k < s.Count; k++)
                         Assert.True(s.position[k] >= s.position[k - 1] - 1f / 256, $"{what}: runs backwards at sample {k}");
-                    // A finished run covers the course row's laps of its lane: a lap more or less, or another course, is far outside.
+                    // A finished run covers the course row's laps: a lap more or less, or another course, is far outside.
                     float covered = s.position[^1] - s.position[0];
-                    Assert.True(covered > race * 0.94f && covered < race * 1.06f, $"{what}: covers {covered:F0} of a {race:F0} race");
+                    Assert.True(covered > shortRace * 0.97f && covered < longRace * 1.03f, $"{what}: covers {covered:F0} of a {shortRace:F0}–{longRace:F0} race");
                 }
             }
         }
