@@ -21,7 +21,8 @@ public sealed class EconomyTests(PostgresFixture pg)
         var first = await s.PostAsync(Requests.JoinAttendance, own, a.Token);
         var att = Assert.Single(first.Data!.attendance!);
         Assert.Equal((1, 0, 1000), (att.attendance, att.rewardtype, att.rewardvalue));
-        Assert.Equal((1000, 1, 0), (first.Data.mission![0].Gold, first.Data.mission[0].Attendance, first.Data.mission[0].NewDay));
+        // The game adds the granted day to the record's count itself.
+        Assert.Equal((1000, 0, 0), (first.Data.mission![0].Gold, first.Data.mission[0].Attendance, first.Data.mission[0].NewDay));
 
         var again = await s.PostAsync(Requests.JoinAttendance, own, a.Token);
         Assert.Null(again.Data!.attendance);

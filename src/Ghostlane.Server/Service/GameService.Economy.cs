@@ -17,7 +17,11 @@ public sealed partial class GameService
         var (mission, cars, _, _) = await m_Store.ProfileAsync(owner);
         var reply = new Envelope { mission = [mission], havecar = cars };
         if (granted != null)
+        {
+            // The game adds the day itself when it sees the attendance array, so the record counts the days before it.
+            mission.Attendance -= 1;
             reply.attendance = [granted];
+        }
         return reply;
     }
 

@@ -164,7 +164,7 @@ public partial class GameMain
     {
         var reply = Post(Requests.UpdateNickname, ("account", account), ("owner", N(m_AccountId)), ("nickname", nickname));
         yield return reply;
-        m_RequestLog.Add((Requests.UpdateNickname, reply.Body));
+        LogReply(Requests.UpdateNickname, reply.Body);
         LocalPrefs.SetString("nickname", nickname);
     }
 }

@@ -70,7 +70,7 @@ public partial class GameMain
             yield break;
         var reply = Post(Requests.Stat);
         yield return reply;
-        m_RequestLog.Add((Requests.Stat, reply.Body));
+        LogReply(Requests.Stat, reply.Body);
         if (reply.Body.Length > 0 && SetData(reply.Body, ""))
         {
             SaveCache(StatCacheName, reply.Body);
@@ -90,7 +90,7 @@ public partial class GameMain
             yield break;
         var reply = Post(Requests.RecordStatAll);
         yield return reply;
-        m_RequestLog.Add((Requests.RecordStatAll, reply.Body));
+        LogReply(Requests.RecordStatAll, reply.Body);
         if (reply.Body.Length > 0 && SetData(reply.Body, ""))
         {
             SaveCache(RecordStatCacheName, reply.Body);

@@ -7,8 +7,17 @@ namespace Ghostlane.Race;
 /// <summary>The common steps of every server request: post the form, wait for the transfer, apply a non-empty reply.</summary>
 public partial class GameMain
 {
-    /// <summary>The replies of the requests this controller sent, newest last (kept for the tests of the flows).</summary>
+    /// <summary>The last replies this controller received, newest last; a short window kept for diagnosing the flows.</summary>
     public readonly List<(string Name, string Body)> m_RequestLog = new();
+
+    const int RequestLogLength = 32;
+
+    void LogReply(string name, string body)
+    {
+        if (m_RequestLog.Count >= RequestLogLength)
+            m_RequestLog.RemoveAt(0);
+        m_RequestLog.Add((name, body));
+    }
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -28,7 +37,7 @@ public partial class GameMain
     {
         var reply = Post(name, fields);
         yield return reply;
-        m_RequestLog.Add((name, reply.Body));
+        LogReply(name, reply.Body);
         if (reply.Body.Length > 0 || applyEmpty)
             SetData(reply.Body, "");
     }

@@ -106,6 +106,26 @@ public sealed class GameServerFlowTests : IAsyncLifetime
         Assert.Equal(gold, b.Main.m_MissionData!.Gold);
     }
 
+    [Fact]
+    public void TheDailyRewardIsCountedOnceAndPaidByTheDaysRow()
+    {
+        using var g = new NetGame("device-daily", m_Server.BaseAddress);
+        g.Run(g.Main.Login());
+        Assert.True(g.Main.CheckAttendance());
+        int gold = g.Main.m_MissionData!.Gold;
+        g.Run(g.Main.OnJoinAttenceEvent());
+        Assert.Equal(1, g.Main.m_MissionData!.Attendance);
+        var day = TableManager.Instance.GetAttendance(1)!;
+        if (day.type == 0)
+            Assert.Equal(gold + day.value, g.Main.m_MissionData.Gold);
+        else
+            Assert.Contains(day.value, g.Main.m_HaveCar);
+        g.Run(g.Main.OnJoinAttenceEvent());
+        Assert.Equal(1, g.Main.m_MissionData!.Attendance);
+        g.Run(g.Main.Login());
+        Assert.Equal((1, 0), (g.Main.m_MissionData!.Attendance, g.Main.m_MissionData.NewDay));
+    }
+
     /// <summary>The shipped table's rank figures for a course, before any server statistics are applied.</summary>
     sealed class GameDataSeed
     {
