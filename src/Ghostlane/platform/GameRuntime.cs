@@ -116,8 +116,8 @@ public sealed class GameRuntime
                 foreach (var b in Snapshot())
                 {
                     if (!b.IsActiveAndEnabled) continue;
-                    if (pause) Invoke(b, () => b.OnAppPause(value), "OnAppPause");
-                    else Invoke(b, () => b.OnAppFocus(value), "OnAppFocus");
+                    if (pause) Invoke(b, x => x.OnAppPause(value), "OnAppPause");
+                    else Invoke(b, x => x.OnAppFocus(value), "OnAppFocus");
                 }
                 if (pause && value) RaiseFlushing();
             }
@@ -135,7 +135,7 @@ public sealed class GameRuntime
             {
                 if (b.m_Started || !b.m_IsActive || !b.IsActiveAndEnabled || b.m_ActivatedFrame >= Clock.FrameCount) continue;
                 b.m_Started = true;
-                Invoke(b, b.OnFirstFrame, "OnFirstFrame");
+                Invoke(b, static x => x.OnFirstFrame(), "OnFirstFrame");
             }
 
             // 5. Physics at fixed steps of scaled time.
@@ -148,7 +148,7 @@ public sealed class GameRuntime
                 try
                 {
                     foreach (var b in Snapshot())
-                        if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, b.OnPhysicsStep, "OnPhysicsStep");
+                        if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnPhysicsStep(), "OnPhysicsStep");
                     Physics?.Step(FrameClock.FixedStep);
                 }
                 finally { Clock.InFixedStep = false; }
@@ -158,7 +158,7 @@ public sealed class GameRuntime
             // 6. Frame pass.
             Phase = FramePhase.Frame;
             foreach (var b in Snapshot())
-                if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, b.OnFrame, "OnFrame");
+                if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnFrame(), "OnFrame");
 
             // 7. Scene loads, then routines.
             Phase = FramePhase.Routines;
@@ -172,7 +172,7 @@ public sealed class GameRuntime
             // 9. Late pass.
             Phase = FramePhase.Late;
             foreach (var b in Snapshot())
-                if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, b.OnLateFrame, "OnLateFrame");
+                if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnLateFrame(), "OnLateFrame");
 
             // 10. Removal of destroyed objects.
             Phase = FramePhase.Removal;
@@ -215,9 +215,12 @@ public sealed class GameRuntime
     /// <summary>Behaviours alive in this runtime, in hook order.</summary>
     public IReadOnlyList<Behaviour> Behaviours => m_Behaviours;
 
-    internal void Invoke(Behaviour b, Action hook, string name)
+    internal void Invoke(Behaviour b, Action hook, string name) => Invoke(b, _ => hook(), name);
+
+    /// <summary>Runs a hook, logging (and, when asked, rethrowing) what it throws; a static hook allocates nothing per call.</summary>
+    internal void Invoke(Behaviour b, Action<Behaviour> hook, string name)
     {
-        try { hook(); }
+        try { hook(b); }
         catch (Exception e)
         {
             Logs.Write(LogLevel.Error, $"{b.GetType().Name}.{name} on '{b.SceneObject?.Name}': {e}");
@@ -244,14 +247,14 @@ public sealed class GameRuntime
             if (b.m_Created || b.m_DestroyPending || !b.SceneObject.ActiveInHierarchy) continue;
             b.m_Created = true;
             Register(b);
-            Invoke(b, b.OnCreate, "OnCreate");
+            Invoke(b, static x => x.OnCreate(), "OnCreate");
         }
         foreach (var b in ordered)
         {
             if (b.m_IsActive || !b.m_Created || !b.IsActiveAndEnabled) continue;
             b.m_IsActive = true;
             if (!b.m_Started) b.m_ActivatedFrame = Clock.FrameCount;
-            Invoke(b, b.OnActivate, "OnActivate");
+            Invoke(b, static x => x.OnActivate(), "OnActivate");
         }
     }
 
@@ -259,7 +262,7 @@ public sealed class GameRuntime
     {
         if (!b.m_IsActive) return;
         b.m_IsActive = false;
-        Invoke(b, b.OnDeactivate, "OnDeactivate");
+        Invoke(b, static x => x.OnDeactivate(), "OnDeactivate");
     }
 
     /// <summary>Applies a change that may alter which objects of <paramref name="root"/>'s subtree are active, running the hooks inside the call.</summary>
@@ -359,7 +362,7 @@ public sealed class GameRuntime
         if (b.m_Destroyed) return;
         b.m_DestroyPending = true;
         b.StopAllRoutines();
-        if (b.m_Created) Invoke(b, b.OnDestroyed, "OnDestroyed");
+        if (b.m_Created) Invoke(b, static x => x.OnDestroyed(), "OnDestroyed");
         b.m_Destroyed = true;
         if (m_Behaviours.Remove(b)) m_Snapshot = null;
     }
