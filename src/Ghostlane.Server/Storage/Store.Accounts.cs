@@ -26,9 +26,16 @@ public sealed partial class Store
     {
         if (Db.Dialect == Dialect.Sqlite)
         {
-            // In-process there is no round trip to save, and the plain id lookups plan better.
-            var account = await LoginAsync(device, proposedNickname);
-            return (account, await ProfileAsync(account.Id));
+            // In-process there is no round trip to save, and the plain id lookups plan better; one connection serves both.
+            var local = await Db.ReadAsync(async c =>
+            {
+                var id = await c.ExecuteScalarAsync<int?>("SELECT id FROM accounts WHERE device = @device", new { device });
+                return id == null ? null : await ReadProfileAsync(c, "@accountId", new { accountId = id.Value, today = Today });
+            });
+            if (local != null)
+                return local.Value;
+            var made = await CreateAccountAsync(device, proposedNickname);
+            return (made, await ProfileAsync(made.Id));
         }
         var known = await Db.ReadAsync(c => ReadProfileAsync(c, "(SELECT id FROM accounts WHERE device = @device)", new { device, today = Today }));
         if (known != null)
