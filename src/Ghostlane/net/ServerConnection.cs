@@ -22,7 +22,11 @@ public static class ServerConnection
         else if (!string.IsNullOrEmpty(options.ServerUrl))
             address = options.ServerUrl.TrimEnd('/');
         else
+        {
+            // The runtime's own data folder holds the server's file; the program is about to run this runtime anyway.
+            GameRuntime.Current = runtime;
             address = EmbeddedServer.Start(RuntimeStorage.Current.Folders.Persistent);
+        }
         s_Address.AddOrUpdate(runtime, address);
     }
 

@@ -103,6 +103,12 @@ public class SetDataTests
         { "record", 42, ["owner=42", "track=12", "timerecord=31234", "side=1", "playdata=QUJD", "carid=7", "version=3"] },
         { "replay", 0, ["track=0", "side=0", "version=1", "playtime=45678", "maxcar=" + 0] },
         { "challenge-record-offline", 0, ["track=12", "stage1=1000", "stage2=2000", "stage3=0", "carid=6", "owner=0"] },
+        { "social", 3, ["account=dev-forms", "socialid=G-7", "platform=1"] },
+        { "relogin", 3, ["account=dev-forms", "platform=1", "subversion=?", "version=2", "statver=0", "nickname=Gamer", "socialid=G-7"] },
+        { "video", 3, ["owner=3", "type=7000"] },
+        { "buy", 3, ["owner=3", "carid=9"] },
+        { "fail", 3, ["owner=3", "track=12", "type=1"] },
+        { "challenge-stage", 3, ["owner=3", "track=2", "stage=2", "timerecord=4567"] },
     };
 
     [Theory]
@@ -121,12 +127,22 @@ public class SetDataTests
             "record" => g.Main.OnUpdateGameRecord(2, 31.2345f, 1, "QUJD", 7, 3),
             "replay" => g.Main.OnLoadReplayData(0, 0, 1, 45.678f),
             "challenge-record-offline" => g.Main.OnUpdateChallengeRecord(2, 1000, 2000, 0, 6),
+            "social" => g.Main.SendSocialLogin("G-7"),
+            "relogin" => g.Main.SendReLogin("Gamer", "G-7"),
+            "video" => g.Main.TakeRewardedAdsReward(7000),
+            "buy" => g.Main.BuyMissionCar(9),
+            "fail" => g.Main.OnStageFailEvent(12, 1),
+            "challenge-stage" => g.Main.OnChallengeStageClear(2, 2, 4567),
             _ => throw new ArgumentException(request),
         };
         g.Run(steps);
         var sent = Assert.Single(t.Sent);
         if (request == "replay")
             expected[^1] = "maxcar=" + TableManager.Instance.MaxCar();
+        if (request == "relogin")
+            expected[2] = "subversion=" + Device.AppVersion;
+        if (request == "buy")
+            Assert.Equal(9, g.Main.m_BuyCarId);
         Assert.Equal(expected, sent.Fields.Select(f => f.Key + "=" + f.Value));
         Assert.StartsWith("http://127.0.0.1:9/base/service.php?m=", sent.Url);
     }

@@ -171,4 +171,43 @@ public class CarRaceTests
         Assert.Equal(a, Run());
         Assert.NotEqual(-1f, a[0]);
     }
+
+    [Theory]
+    [InlineData("course_04", 1)]
+    [InlineData("course_07", 2)]
+    [InlineData("course_11", 3)]
+    [InlineData("course_13", 4)]
+    public void Random_levers_on_real_courses_keep_the_car_finite_and_its_race_consistent(string course, int seed)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        var (_, track) = CourseScenes.Load(host, course);
+        var rng = new Random(seed);
+        for (int run = 0; run < 6; run++)
+        {
+            var race = new RaceRecorder();
+            var car = RaceFixture.MakeCar(track, race, start: track.m_StartPosition, maxlap: 2, limit: 60f, selfDriven: false);
+            float lever = 0f;
+            float lastTotal = car.m_TotalDistance;
+            for (int f = 0; f < 60 * 70 && race.Results.Count == 0; f++)
+            {
+                if (f % 20 == 0) lever = (float)rng.NextDouble();
+                car.UpdateLeverPosition(lever);
+                car.UpdateFrame(1f / 60f);
+                Assert.True(float.IsFinite(car.m_Rotation) && float.IsFinite(car.m_AngularVelocity) && float.IsFinite(car.m_Speed), $"frame {f}");
+                Assert.True(car.m_TotalDistance >= lastTotal, "the car went backwards");
+                lastTotal = car.m_TotalDistance;
+                Assert.InRange(car.GetSpeed(), 0f, car.MaxSpeed);
+            }
+            var (type, time) = Assert.Single(race.Results);
+            switch (type)
+            {
+                case 0: Assert.Equal(2, car.CurrentLap()); Assert.InRange(time, 1f, 60f); break;
+                case 1: Assert.True(car.CurrentLap() < 2); Assert.True(car.IsDrive()); break;
+                case 2: Assert.Equal(Car.State.Brakeaway, car.m_State); break;
+                default: Assert.Fail($"result {type}"); break;
+            }
+            Assert.All(race.Laps, l => Assert.InRange(l.Lap, 1, 2));
+            Objects.Destroy(car.SceneObject);
+        }
+    }
 }

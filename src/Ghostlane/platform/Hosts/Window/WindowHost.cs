@@ -40,6 +40,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window and the audio device (the game runs on silently without one).</summary>
     public void Open()
     {
+        // The window library carries on after a failed start and crashes later, so a missing display is refused first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display: set DISPLAY (or run under xvfb-run), or start with --headless");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && display != null && System.Text.RegularExpressions.Regex.Match(display, @"^:(\d+)(\.\d+)?$") is { Success: true } local
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !File.Exists("/tmp/.X11-unix/X" + local.Groups[1].Value))
+            throw new InvalidOperationException($"no X server on display {display}, or start with --headless");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(360, 640, m_Options.Title);
