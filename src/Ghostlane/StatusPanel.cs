@@ -15,7 +15,8 @@ public class StatusPanel : Behaviour
     private float m_FpsTimer;
     private int m_FpsFrames;
 
-    public override void OnFrame()
+    // After every update of the frame, so the labels show this frame's state and count.
+    public override void OnLateFrame()
     {
         var w = Display.Width;
         var h = Display.Height;

@@ -166,7 +166,7 @@ public static class LaneRibbon
         {
             int j = (i + 1) % n;
             float len = Vector3.Distance(loop[i], loop[j]);
-            bool curved = MathF.Abs(k[i]) > KerbCurvature || MathF.Abs(k[j]) > KerbCurvature;
+            bool curved = (MathF.Abs(k[i]) + MathF.Abs(k[j])) / 2f > KerbCurvature;
             if (curved && len > 0)
             {
                 // Long segments are cut so every stripe keeps its length.
