@@ -10,8 +10,13 @@ public sealed class GameServerOptions
     /// <summary>Addresses to listen on; port 0 picks a free one.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:5080";
 
-    /// <summary>A SQLite file path or "Data Source=…" string, or a PostgreSQL connection string.</summary>
-    public string Database { get; set; } = Path.Combine(DefaultDataFolder(), "ghostlane-server.db");
+    /// <summary>
+    /// A SQLite file path or "Data Source=…" string, or a PostgreSQL connection string. GHOSTLANE_DB sets it without
+    /// putting a password on the command line, where other users of the machine could read it.
+    /// </summary>
+    public string Database { get; set; } = Environment.GetEnvironmentVariable("GHOSTLANE_DB") is { Length: > 0 } env
+        ? env
+        : Path.Combine(DefaultDataFolder(), "ghostlane-server.db");
 
     /// <summary>Path below the host at which "/service.php" is answered.</summary>
     public string BasePath { get; set; } = Requests.DefaultBasePath;

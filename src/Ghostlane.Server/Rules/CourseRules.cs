@@ -11,12 +11,12 @@ public sealed record CourseRules(GameData.Course Row, CourseSummary? Summary, fl
     /// <summary>Laps of a race: the table's value, the scene's when the table has none.</summary>
     public int Laps => Row.lap > 0 ? Row.lap : Summary?.Laps ?? 0;
 
-    /// <summary>Shortest time in milliseconds in which any car can cover the race on the lane, or 0 when the geometry is unknown.</summary>
-    public int MinimumTimeMs(int side)
+    /// <summary>Shortest time in milliseconds in which any car can cover the race (lane 0's laps on either lane), or 0 when the geometry is unknown.</summary>
+    public int MinimumTimeMs()
     {
         if (Summary == null || Laps <= 0 || MaxSpeed <= 0)
             return 0;
-        float distance = Laps * Summary.LaneLength[side == 0 ? 0 : 1];
+        float distance = Laps * Summary.LaneLength[0];
         return (int)(distance / MaxSpeed * 1000f);
     }
 }

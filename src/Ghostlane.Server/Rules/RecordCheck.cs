@@ -41,12 +41,14 @@ public static class RecordCheck
         if (summary != null && course.Laps > 0)
         {
             int lane = side == 0 ? 0 : 1;
-            float start = summary.StartPosition[lane];
+            // Both lanes race the same distance, lane 0's laps: a lane of another length starts offset by the
+            // difference over all laps, as the car's own start does.
+            float start = summary.StartPosition[lane] + (summary.LaneLength[lane] - summary.LaneLength[0]) * course.Laps;
             // The ghost code forgives one odd first sample, so the start is checked on the first two.
             float startSlack = maxStep + 5f;
             if (Math.Abs(run.position[0] - start) > startSlack && Math.Abs(run.position[1] - start) > startSlack)
                 return $"run starts at {run.position[0]:0.0}, lane start is {start:0.0}";
-            float needed = course.Laps * summary.LaneLength[lane];
+            float needed = course.Laps * summary.LaneLength[0];
             float covered = run.position[n - 1] - start;
             // The last sample may lie up to two intervals before the line.
             if (covered < needed - 2f * maxStep - 1f)

@@ -106,8 +106,7 @@ public sealed partial class GameService
                 continue;
             }
             var course = m_Rules.CourseByStage(challenge.stage[i]);
-            // The player drives lane 1 in a challenge; the shorter lane bounds it from below either way.
-            int min = course == null ? 0 : Math.Min(course.MinimumTimeMs(0), course.MinimumTimeMs(1));
+            int min = course?.MinimumTimeMs() ?? 0;
             if (times[i] <= 0 || times[i] < min)
                 doubt = $"stage {i + 1} time {times[i]} under {min}";
             else if (course != null && course.Row.timeout > 0 && times[i] > course.Row.timeout * 1000f + 50)
@@ -155,7 +154,7 @@ public sealed partial class GameService
                 doubt = "a continued clear earns 1 star";
             return 1;
         }
-        int min = Math.Min(course.MinimumTimeMs(0), course.MinimumTimeMs(1));
+        int min = course.MinimumTimeMs();
         if (time < min || (course.Row.timeout > 0 && time > course.Row.timeout * 1000f + 50))
         {
             doubt = $"time {time} outside {min}..{course.Row.timeout}s";

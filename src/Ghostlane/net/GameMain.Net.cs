@@ -51,7 +51,7 @@ public partial class GameMain
     /// <summary>Applies a server reply field by field in a fixed order; false, changing nothing, when the text is not an envelope.</summary>
     public bool SetData(string text, string function)
     {
-        var data = ReadEnvelope(text);
+        var data = Json.Read<Envelope>(text);
         if (data == null)
             return false;
 

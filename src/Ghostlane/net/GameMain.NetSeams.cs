@@ -1,5 +1,3 @@
-using Ghostlane.Protocol.Wire;
-
 namespace Ghostlane.Race;
 
 // Where a server reply reaches another part of the game (screens, ads, gold counter, profile, race flow). Each
@@ -47,7 +45,4 @@ public partial class GameMain
 
     /// <summary>The login reply has been applied (the lobby's name, car icon and gold refresh from here).</summary>
     partial void OnLoginApplied();
-
-    // Kept so callers can name the record type the way the controller's envelope is named.
-    internal static Envelope? ReadEnvelope(string text) => Platform.Json.Read<Envelope>(text);
 }

@@ -30,13 +30,14 @@ public sealed class GameServerFlowTests : IAsyncLifetime
         try { Directory.Delete(m_Folder, true); } catch (IOException) { }
     }
 
-    /// <summary>A plausible run on stage 0's lane: constant speed from the lane's start over the course's laps, inside the time limit.</summary>
+    /// <summary>A plausible run on stage 0's lane: constant speed from where the game's car starts over the race distance, inside the time limit.</summary>
     static (string Playdata, float Time, int Version, int ServerTrack) RunOnStageZero(int side)
     {
         var course = TableManager.Instance.GetCourse(0, 0, false)!;
         var summary = CourseSummaryReader.TryRead(ShippedData.ReadText("scenes/" + course.scene + ".json")!)!;
         int laps = course.lap > 0 ? course.lap : summary.Laps;
-        float distance = laps * summary.LaneLength[side];
+        float distance = laps * summary.LaneLength[0];
+        float start = summary.StartPosition[side] + (summary.LaneLength[side] - summary.LaneLength[0]) * laps;
         float time = course.timeout * 0.8f;
         float speed = distance / time;
         int fastest = TableManager.Instance.m_Car.Values.Max(c => c.speed);
@@ -46,10 +47,10 @@ public sealed class GameServerFlowTests : IAsyncLifetime
         for (float at = 0; at <= time; at += 0.1f)
         {
             t.Add(at);
-            p.Add(summary.StartPosition[side] + speed * at);
+            p.Add(start + speed * at);
         }
         t.Add(time);
-        p.Add(summary.StartPosition[side] + distance);
+        p.Add(start + distance);
         return (ReplayCodec.EncodeRelayData(p.ToArray(), t.ToArray(), new float[t.Count]), time, course.ver, course.id);
     }
 

@@ -35,14 +35,14 @@ public sealed class InputState
 
     public IReadOnlyList<LeverFinger> Levers => m_Levers;
 
-    /// <summary>The interface hit test at a screen point; the interface layer installs it.</summary>
+    /// <summary>Replaces the interface hit test (<see cref="Ui.HitAny"/>) at a screen point; tests of code above the interface set it.</summary>
     public Func<Vector2, bool>? UiHitTest { get; set; }
 
     /// <summary>True when this frame's touch of <paramref name="fingerId"/> lies over an interface element that takes hits.</summary>
     public bool IsOverUi(int fingerId)
     {
         foreach (var t in m_Touches)
-            if (t.FingerId == fingerId) return UiHitTest?.Invoke(t.Position) ?? false;
+            if (t.FingerId == fingerId) return UiHitTest?.Invoke(t.Position) ?? Ui.HitAny(t.Position);
         return false;
     }
 

@@ -1,8 +1,10 @@
 namespace Ghostlane.Platform;
 
-/// <summary>Fades its object and everything below it; when it blocks hits, nothing under it takes a touch.</summary>
+/// <summary>Fades its object and everything below it in the hierarchy. With <see cref="BlocksHits"/> off, the graphics below it let touches through, as if they were not there.</summary>
 public class AlphaGroup : Behaviour
 {
     public float Alpha = 1f;
+
+    /// <summary>Whether the graphics below this group take touches (and so stop them reaching what lies behind).</summary>
     public bool BlocksHits = true;
 }

@@ -2,9 +2,14 @@ using System.Numerics;
 
 namespace Ghostlane.Platform;
 
-/// <summary>Conversions between the screen and interface rectangles.</summary>
+/// <summary>Conversions between the screen and interface rectangles, and the interface hit test.</summary>
 public static class Ui
 {
+    // Reused per thread, like the runtime: a hit test or a draw pass allocates nothing once warm.
+    [ThreadStatic] private static List<UiEntry>? t_Entries;
+    private static readonly Comparison<UiEntry> s_DrawOrder = static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Index.CompareTo(b.Index);
+
     /// <summary>The screen point in the rectangle's local space: the ray through the interface camera meets the rectangle's plane; without a camera the interface lies in screen pixels.</summary>
     public static bool ScreenToLocal(UiRect rect, Vector2 screen, Camera? uiCamera, out Vector2 local)
     {
@@ -16,6 +21,8 @@ public static class Ui
         var denom = Vector3.Dot(dir, normal);
         if (MathF.Abs(denom) < 1e-8f) { local = default; return false; }
         var dist = Vector3.Dot(t.Position - origin, normal) / denom;
+        // A plane behind the interface camera is not under the point.
+        if (uiCamera != null && dist < 0) { local = default; return false; }
         var hit = origin + dir * dist;
         var l = t.InverseTransformPoint(hit);
         local = new Vector2(l.X, l.Y);
@@ -25,4 +32,71 @@ public static class Ui
     /// <summary>Whether the screen point falls inside the rectangle.</summary>
     public static bool Contains(UiRect rect, Vector2 screen, Camera? uiCamera) =>
         ScreenToLocal(rect, screen, uiCamera, out var local) && rect.Rect.Contains(local);
+
+    /// <summary>True when a graphic that takes touches lies under the screen point on any canvas.</summary>
+    public static bool HitAny(Vector2 screen) => Raycast(screen) != null;
+
+    /// <summary>The topmost graphic under the screen point that takes touches: an active, enabled hit target with a rectangle, below no alpha group that lets hits through.</summary>
+    public static Graphic? Raycast(Vector2 screen)
+    {
+        var rt = GameRuntime.Current;
+        if (rt == null) return null;
+        var entries = Collect(rt);
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (!e.TakesHits || !e.Graphic.HitTarget) continue;
+            var rect = e.Graphic.Rect;
+            if (rect == null || !rect.IsActiveAndEnabled) continue;
+            if (Contains(rect, screen, e.Camera)) return e.Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>Every active, enabled graphic of the runtime in draw order: canvases by sort order, then scene and sibling order (later on top).</summary>
+    internal static List<UiEntry> Collect(GameRuntime rt)
+    {
+        var list = t_Entries ??= new List<UiEntry>();
+        list.Clear();
+        var index = 0;
+        var scenes = rt.Scenes;
+        Walk(scenes.Kept, list, ref index);
+        Walk(scenes.Main, list, ref index);
+        var beside = scenes.Beside;
+        for (var i = 0; i < beside.Count; i++) Walk(beside[i], list, ref index);
+        list.Sort(s_DrawOrder);
+        return list;
+    }
+
+    private static void Walk(Scene scene, List<UiEntry> into, ref int index)
+    {
+        if (!scene.IsActivated || scene.IsUnloaded) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], null, 0, 1f, true, into, ref index);
+    }
+
+    private static void Walk(SceneObject o, Canvas? canvas, int sort, float alpha, bool hits, List<UiEntry> into, ref int index)
+    {
+        if (!o.ActiveSelf || o.m_DestroyPending || o.m_Removed) return;
+        var components = o.m_Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas c when c.Enabled && !c.m_DestroyPending:
+                    canvas = c;
+                    sort = c.SortOrder;
+                    break;
+                case AlphaGroup g when g.Enabled && !g.m_DestroyPending:
+                    alpha *= Math.Clamp(g.Alpha, 0f, 1f);
+                    hits &= g.BlocksHits;
+                    break;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic gr && gr.Enabled && !gr.m_DestroyPending)
+                into.Add(new UiEntry(gr, canvas, alpha, hits, sort, index++));
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, canvas, sort, alpha, hits, into, ref index);
+    }
 }
