@@ -46,7 +46,7 @@ public class RaceHud : Behaviour, IRaceHud
     {
         (m_ResultText, m_ResultDetail, m_ResultColor) = type switch
         {
-            0 => (StringUtil.GetIngameText("ui_result_clear"), StringUtil.GetIngameText("ui_result_time") + "  " + StringUtil.ToStringTimeMinSecMilliSec(time), Accent),
+            0 => (StringUtil.GetIngameText("ui_result_clear"), StringUtil.GetIngameText("ui_result_time") + "  " + Clock(time, 3), Accent),
             1 => (StringUtil.GetIngameText("TIMEOUT"), StringUtil.GetIngameText("ui_result_desc_timeout"), Warning),
             2 => (StringUtil.GetIngameText("result_title_outofcontrol"), StringUtil.GetIngameText("ui_result_desc_outofcontrol"), Warning),
             _ => (StringUtil.GetIngameText("result_title_crash"), StringUtil.GetIngameText("ui_result_desc_crash"), Warning),
@@ -92,8 +92,8 @@ public class RaceHud : Behaviour, IRaceHud
         var main = GameMain.Instance;
         bool racing = main is { m_State: GameState.Ready or GameState.Play or GameState.Result or GameState.Retry } && Objects.Exists(main.m_Car);
         string lap = racing ? $"{StringUtil.GetIngameText("ui_hud_lap")} {m_LapNow} / {m_LapCount}" : "";
-        string time = racing ? $"{StringUtil.GetIngameText("ui_hud_time")} {StringUtil.ToStringTimeMinSecMilliSec(m_TimeNow)}" : "";
-        string limit = racing && m_LimitTime > 0 ? $"{StringUtil.GetIngameText("ui_hud_limit")} {StringUtil.ToStringTimeMinSecMilliSec(MathF.Max(0, m_Remaining))}" : "";
+        string time = racing ? $"{StringUtil.GetIngameText("ui_hud_time")} {Clock(m_TimeNow, 1)}" : "";
+        string limit = racing && m_LimitTime > 0 ? $"{StringUtil.GetIngameText("ui_hud_limit")} {Clock(MathF.Max(0, m_Remaining), 1)}" : "";
         string speed = racing ? $"{StringUtil.GetIngameText("ui_hud_speed")} {(int)MathF.Round(m_SpeedNow)}" : "";
 
         Put(m_Lap, m_LapShadow, lap, 30 * s + Half(lap, 44 * s), h - 60 * s, 44 * s, Color.White);
@@ -108,20 +108,48 @@ public class RaceHud : Behaviour, IRaceHud
         Put(m_ResultLine2, m_ResultLine2Shadow, second, w / 2f, h * 0.6f - 128 * s, 28 * s, Color.White);
     }
 
+    /// <summary>
+    /// A race time as mm:ss with <paramref name="decimals"/> places, each part floored. During the race a tenth is
+    /// enough: every new text is rasterised anew, and the exact time shows with the result.
+    /// </summary>
+    public static string Clock(float seconds, int decimals)
+    {
+        if (!(seconds >= 0f)) seconds = 0f;
+        int scale = decimals switch { <= 0 => 1, 1 => 10, 2 => 100, _ => 1000 };
+        long units = (long)MathF.Floor(seconds * scale);
+        long whole = units / scale;
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        string head = string.Format(ci, "{0:00}:{1:00}", whole / 60, whole % 60);
+        return decimals <= 0 ? head : head + "." + (units % scale).ToString(new string('0', Math.Min(decimals, 3)), ci);
+    }
+
     /// <summary>A line too long for the screen as two lines, broken at the space nearest the middle (or mid-word in scripts without spaces).</summary>
     public static (string First, string Second) Split(string text, float width, float size)
     {
-        int max = Math.Max(4, (int)(width * 0.92f / (size * 0.54f)));
-        if (text.Length <= max) return (text, "");
+        if (Width(text, size) <= width * 0.92f) return (text, "");
         int mid = text.Length / 2;
-        int best = -1;
-        for (int i = 0; i < text.Length; i++)
-            if (text[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
-        return best > 0 ? (text[..best], text[(best + 1)..]) : (text[..mid], text[mid..]);
+        // Break at a space (dropped) or after a full-width stop or comma (kept), whichever lies nearest the middle.
+        int best = -1, cut = 0;
+        for (int i = 1; i < text.Length - 1; i++)
+        {
+            int at = text[i] == ' ' ? i : "。、！？，".Contains(text[i]) ? i + 1 : -1;
+            if (at < 0 || (best >= 0 && Math.Abs(at - mid) >= Math.Abs(best - mid))) continue;
+            best = at;
+            cut = text[i] == ' ' ? 1 : 0;
+        }
+        return best > 0 ? (text[..best], text[(best + cut)..]) : (text[..mid], text[mid..]);
+    }
+
+    /// <summary>Rough drawn width of a line: full-width scripts take a whole em per character, others about half.</summary>
+    public static float Width(string text, float size)
+    {
+        float w = 0f;
+        foreach (char c in text) w += c >= 0x2E80 ? size : size * 0.54f;
+        return w;
     }
 
     // Labels are centred on their position; a left or right aligned line is moved by half its rough width.
-    private static float Half(string text, float size) => text.Length * size * 0.27f;
+    private static float Half(string text, float size) => Width(text, size) / 2f;
 
     private static void Put(Label? label, Label? shadow, string text, float x, float y, float size, Color color)
     {
