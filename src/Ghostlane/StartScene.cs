@@ -52,6 +52,7 @@ public static class StartScene
         main.m_DontDestroyObjects.AddRange([mainObject, sounds, cameraObject, ui]);
         if (options.Countdown) mainObject.AddComponent<CountdownStarter>();
         mainObject.SetActive(true);
+        StartInterface.Build(main);
 
         if (!string.IsNullOrEmpty(options.Backdrop)) runtime.Scenes.LoadAsync(options.Backdrop, holdActivation: false);
         return main;
