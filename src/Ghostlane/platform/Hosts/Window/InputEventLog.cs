@@ -7,6 +7,7 @@ internal sealed class InputEventLog : IDisposable
 {
     private readonly StreamWriter m_Writer;
     private readonly Dictionary<int, TouchPhase> m_LastPhase = new();
+    private bool m_Ready;
 
     public InputEventLog(string path)
     {
@@ -20,6 +21,12 @@ internal sealed class InputEventLog : IDisposable
     /// <summary>This frame's latched input; a held still finger is not written, and a run of moves is written once.</summary>
     public void Frame(GameRuntime runtime)
     {
+        // The first line says the loop runs in a placed window of this size: input sent from now on is read.
+        if (!m_Ready)
+        {
+            m_Ready = true;
+            m_Writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {runtime.Display.Width} {runtime.Display.Height}"));
+        }
         var input = runtime.Input;
         foreach (var t in input.Touches)
         {
