@@ -37,7 +37,8 @@ public sealed partial class Store
             var made = await CreateAccountAsync(device, proposedNickname);
             return (made, await ProfileAsync(made.Id));
         }
-        var known = await Db.ReadAsync(c => ReadProfileAsync(c, "(SELECT id FROM accounts WHERE device = @device)", new { device, today = Today }));
+        int today = Today;
+        var known = await Db.ReadAsync(c => ReadLoginRowsAsync(c, device, today));
         if (known != null)
             return known.Value;
         var created = await CreateAccountAsync(device, proposedNickname);
@@ -117,6 +118,53 @@ public sealed partial class Store
         public int GamePlay { get; set; }
         public int? Cleared { get; set; }
         public int Taken { get; set; }
+    }
+
+    // One statement over the network: the account row first, then every list row, each tagged by its kind.
+    const string LoginRows =
+        "WITH a AS (SELECT id, nickname, social_id, gold, attendance, out_of_control, crash, game_play FROM accounts WHERE device = @device) "
+        + "SELECT 0 AS Kind, a.id AS A, a.gold AS B, a.attendance AS C, a.out_of_control AS D, a.crash AS E, a.game_play AS F, "
+        + "(SELECT MAX(stage) + 1 FROM cleared_stages WHERE account_id = a.id) AS G, "
+        + "(SELECT COUNT(*) FROM attendance_days WHERE account_id = a.id AND day = @today) AS H, a.nickname AS N, a.social_id AS S FROM a "
+        + "UNION ALL SELECT 1, car_id, 0, 0, 0, 0, 0, NULL, NULL, NULL, NULL FROM owned_cars JOIN a ON account_id = a.id "
+        + "UNION ALL SELECT 2, stage, 0, 0, 0, 0, 0, NULL, NULL, NULL, NULL FROM cleared_stages JOIN a ON account_id = a.id "
+        + "UNION ALL SELECT 3, track, version, MIN(timerecord), 0, 0, 0, NULL, NULL, NULL, NULL FROM stage_records JOIN a ON account_id = a.id GROUP BY track, version "
+        + "UNION ALL SELECT 4, challenge_id, clearcount, total, 0, 0, 0, NULL, NULL, NULL, NULL FROM challenge_records JOIN a ON account_id = a.id";
+
+    sealed class LoginRow
+    {
+        public int Kind { get; set; }
+        public long A { get; set; }
+        public long B { get; set; }
+        public long C { get; set; }
+        public long D { get; set; }
+        public long E { get; set; }
+        public long F { get; set; }
+        public long? G { get; set; }
+        public long? H { get; set; }
+        public string? N { get; set; }
+        public string? S { get; set; }
+    }
+
+    static async Task<(AccountRow Account, Profile Profile)?> ReadLoginRowsAsync(DbConnection c, string device, int today)
+    {
+        var rows = (await c.QueryAsync<LoginRow>(LoginRows, new { device, today })).ToList();
+        var head = rows.FirstOrDefault(r => r.Kind == 0);
+        if (head == null)
+            return null;
+        var account = new AccountRow
+        {
+            Id = (int)head.A, Device = device, Nickname = head.N ?? "", SocialId = head.S, Gold = (int)head.B,
+            Attendance = (int)head.C, OutOfControl = (int)head.D, Crash = (int)head.E, GamePlay = (int)head.F,
+        };
+        var cars = rows.Where(r => r.Kind == 1).Select(r => (int)r.A).Order().ToArray();
+        var cleared = rows.Where(r => r.Kind == 2).Select(r => (int)r.A);
+        var best = rows.Where(r => r.Kind == 3).Select(r => ((int)r.A, (int)r.B, (int)r.C));
+        var clears = rows.Where(r => r.Kind == 4).OrderBy(r => r.A)
+            .Select(r => new ChallengeClear { track = (int)r.A, clearcount = (int)r.B, timerecord = (int)r.C })
+            .ToArray();
+        var mission = ToMission(account, (int)(head.G ?? 0), (int)(head.H ?? 0));
+        return (account, new Profile(mission, cars, StageRecords(cleared, best), clears));
     }
 
     static async Task<(AccountRow Account, Profile Profile)?> ReadProfileAsync(DbConnection c, string idExpression, object args)
