@@ -37,6 +37,9 @@ public sealed class GameOptions
     /// <summary>The curve grip the lever rule counts on (--autodrive-grip); higher drives faster and risks the rail.</summary>
     public float? AutoDriveGrip { get; set; }
 
+    /// <summary>Test aid: the window writes the input events it delivered to this file.</summary>
+    public string? InputLogPath { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -74,6 +77,11 @@ public sealed class GameOptions
                     var p = Next();
                     if (!string.IsNullOrWhiteSpace(p)) o.ScreenshotPath = p;
                     else o.Errors.Add("--screenshot needs a file path");
+                    break;
+                case "--input-log":
+                    var log = Next();
+                    if (!string.IsNullOrWhiteSpace(log)) o.InputLogPath = log;
+                    else o.Errors.Add("--input-log needs a file path");
                     break;
                 case "--backdrop":
                     var b = Next();

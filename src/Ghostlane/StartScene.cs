@@ -68,6 +68,7 @@ public static class StartScene
         if (options.Countdown && !options.Race) mainObject.AddComponent<CountdownStarter>();
         mainObject.SetActive(true);
         raceObject?.SetActive(true);
+        StartInterface.Build(main);
 
         if (!options.Race && !string.IsNullOrEmpty(options.Backdrop)) runtime.Scenes.LoadAsync(options.Backdrop, holdActivation: false);
         return main;

@@ -12,6 +12,7 @@ public sealed class WindowHost : IDisposable
     private bool m_Paused;
     private bool m_Focused = true;
     private int m_AppliedVSync;
+    private InputEventLog? m_EventLog;
 
     public WindowHost(WindowOptions? options = null)
     {
@@ -67,6 +68,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Audio.DeviceReady = Raylib.IsAudioDeviceReady();
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
 
+        if (m_Options.InputLogPath != null) m_EventLog = new InputEventLog(m_Options.InputLogPath);
         m_Renderer = new RaylibRenderer();
         Runtime.Renderer = m_Renderer;
         Runtime.Device.HapticHandler = Rumble;
@@ -85,16 +87,17 @@ public sealed class WindowHost : IDisposable
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
             ApplyVSync();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             NoticePauseAndFocus();
             m_Input.Poll(Runtime.Input, Runtime.Display.Width, Runtime.Display.Height);
+            if (m_Input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
 
             var now = sw.Elapsed.TotalSeconds;
             var dt = now - last;
             last = now;
             GameRuntime.Current = Runtime;
             Runtime.RunFrame(dt);
+            m_EventLog?.Frame(Runtime);
             Raylib.EndDrawing();
             FramesDrawn++;
         }
@@ -135,6 +138,7 @@ public sealed class WindowHost : IDisposable
         if (focused != m_Focused)
         {
             m_Focused = focused;
+            m_EventLog?.Notice("focus", focused);
             Runtime.NotifyAppFocus(focused);
         }
         if (paused != m_Paused)
@@ -142,6 +146,7 @@ public sealed class WindowHost : IDisposable
             m_Paused = paused;
             if (paused) m_Input.Release();
             Log.Info(paused ? "app paused (window minimised or unfocused)" : "app resumed");
+            m_EventLog?.Notice("pause", paused);
             Runtime.NotifyAppPause(paused);
         }
     }
@@ -174,6 +179,8 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        m_EventLog?.Dispose();
+        m_EventLog = null;
         if (m_Renderer == null) return;
         m_Renderer.Dispose();
         m_Renderer = null;
