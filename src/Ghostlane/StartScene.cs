@@ -17,7 +17,7 @@ public static class StartScene
 
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50;
+        camera.FieldOfView = 55;
         camera.FarClip = 2000;
         camera.BackgroundColor = new Color(0.42f, 0.62f, 0.86f);
         cameraObject.Transform.Position = new Vector3(0, 60, -90);

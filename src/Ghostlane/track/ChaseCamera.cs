@@ -6,9 +6,9 @@ namespace Ghostlane.Tracks;
 /// <summary>A simple smoothed chase camera: behind and above a target, looking along the lane ahead of it.</summary>
 public class ChaseCamera : Behaviour
 {
-    public float m_Behind = 10f;
-    public float m_Height = 6f;
-    public float m_LookAhead = 12f;
+    public float m_Behind = 15f;
+    public float m_Height = 7.5f;
+    public float m_LookAhead = 14f;
 
     /// <summary>How quickly the camera turns to the lane's heading, per second.</summary>
     public float m_Follow = 4f;
