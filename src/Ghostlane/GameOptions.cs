@@ -28,7 +28,7 @@ public sealed class GameOptions
     /// <summary>The course the start scene races on first (--course); none: the backdrop course.</summary>
     public string? Course { get; set; }
 
-    /// <summary>Race on the start scene's course (on unless a tool turns it off): the player's car, a ghost, laps and results.</summary>
+    /// <summary>Race on the start scene's course (on unless --no-race, which keeps the screen still for input tests): the player's car, a ghost, laps and results.</summary>
     public bool Race { get; set; } = true;
 
     /// <summary>The built-in lever rule drives the player's car (--autodrive).</summary>
@@ -54,6 +54,7 @@ public sealed class GameOptions
                 case "--offline": o.Offline = true; break;
                 case "--countdown": o.Countdown = true; break;
                 case "--autodrive": o.AutoDrive = true; break;
+                case "--no-race": o.Race = false; break;
                 case "--autodrive-grip":
                     if (float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var g) && g > 0) { o.AutoDrive = true; o.AutoDriveGrip = g; }
                     else o.Errors.Add("--autodrive-grip needs a positive number");
