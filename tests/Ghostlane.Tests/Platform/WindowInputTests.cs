@@ -1,62 +1,91 @@
 using System.Diagnostics;
 using Ghostlane.Tests.TestSupport;
+using SkiaSharp;
 using Xunit.Abstractions;
 
 namespace Ghostlane.Tests.Platform;
 
-/// <summary>Real X input sent with xdotool to the game in a window, checked against the input log the game writes (--input-log).</summary>
+/// <summary>Real X input sent with xdotool to the game in a window, checked against the input log the game writes (--input-log) and against the screen.</summary>
 [Collection(WindowCollection.Name)]
 public class WindowInputTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(10);
 
-    [Fact]
-    public void MouseKeysAndFocusLossReachTheGameAsTouchLeverBackAndPause()
+    /// <summary>The game running in a window on the test display, with its own data folders and input log.</summary>
+    private sealed class RunningGame : IDisposable
+    {
+        public readonly string Home = Path.Combine(Path.GetTempPath(), "ghostlane-input-" + Guid.NewGuid().ToString("N"));
+        public readonly Process Process;
+        public readonly Task<string> Stderr;
+        public string Log => Path.Combine(Home, "input.log");
+        public string? Window;
+
+        public RunningGame()
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--seconds", "60", "--offline", "--input-log", Log }) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
+            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, "cache");
+            Process = Process.Start(psi)!;
+            Stderr = Process.StandardError.ReadToEndAsync();
+            _ = Process.StandardOutput.ReadToEndAsync();
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill();
+            Process.WaitForExit(10_000);
+            Process.Dispose();
+            try { Directory.Delete(Home, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Starts the game and waits until its loop runs in a raised, focused window; none (with the reason written) when this machine cannot.</summary>
+    private RunningGame? Start(params string[] tools)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             output.WriteLine("SKIPPED: no display (DISPLAY is unset); run the tests under xvfb-run to send real window input");
-            return;
+            return null;
         }
-        if (Tool("xdotool", "version").Exit != 0)
+        foreach (var t in tools.Prepend("xdotool"))
+            if (Tool("sh", "-c", "command -v " + t).Exit != 0)
+            {
+                output.WriteLine($"SKIPPED: {t} is not installed (scripts/test.sh installs it)");
+                return null;
+            }
+        var game = new RunningGame();
+        game.Window = WaitFor(() =>
         {
-            output.WriteLine("SKIPPED: xdotool is not installed (scripts/test.sh installs it)");
-            return;
-        }
-        if (Tool("sh", "-c", "command -v xclock").Exit != 0)
+            var r = Tool("xdotool", "search", "--pid", game.Process.Id.ToString(), "--name", "^Ghostlane$");
+            return r.Exit == 0 && r.Out.Length > 0 ? r.Out.Split('\n')[0].Trim() : null;
+        }, TimeSpan.FromSeconds(30), () => game.Process.HasExited);
+        if (game.Window == null)
         {
-            output.WriteLine("SKIPPED: xclock (x11-apps) is not installed; it is the window that takes the focus away");
-            return;
+            var exited = game.Process.HasExited;
+            var err = exited ? game.Stderr.Result.Trim() : "";
+            game.Dispose();
+            Assert.True(exited, "the game window did not appear within 30 s");
+            output.WriteLine("SKIPPED: the window could not be opened on this display: " + err);
+            return null;
         }
+        Expect(game.Log, "ready", 1);
+        Tool("xdotool", "windowraise", game.Window);
+        Tool("xdotool", "windowfocus", "--sync", game.Window);
+        return game;
+    }
 
-        var home = Path.Combine(Path.GetTempPath(), "ghostlane-input-" + Guid.NewGuid().ToString("N"));
-        var log = Path.Combine(home, "input.log");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--seconds", "60", "--offline", "--input-log", log }) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
-        using var game = Process.Start(psi)!;
-        var stderr = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
+    [Fact]
+    public void MouseKeysAndFocusLossReachTheGameAsTouchLeverBackAndPause()
+    {
+        using var game = Start("xclock");
+        if (game == null) return;
+        var window = game.Window!;
+        var log = game.Log;
         Process? clock = null;
         try
         {
-            var window = WaitFor(() =>
-            {
-                var r = Tool("xdotool", "search", "--pid", game.Id.ToString(), "--name", "^Ghostlane$");
-                return r.Exit == 0 && r.Out.Length > 0 ? r.Out.Split('\n')[0].Trim() : null;
-            }, TimeSpan.FromSeconds(30), () => game.HasExited);
-            if (window == null)
-            {
-                Assert.True(game.HasExited, "the game window did not appear within 30 s");
-                output.WriteLine("SKIPPED: the window could not be opened on this display: " + stderr.Result.Trim());
-                return;
-            }
-            Expect(log, "ready", 1);
-            Tool("xdotool", "windowraise", window);
-            Tool("xdotool", "windowfocus", "--sync", window);
-
             // A press on the title band lands on the interface; one lower down lands on the world and drags upwards.
             Send("mousemove", "--window", window, "200", "60");
             Send("mousedown", "1");
@@ -80,6 +109,7 @@ public class WindowInputTests(ITestOutputHelper output)
             Send("key", "--delay", "0", "Escape");
             Expect(log, "back", 1);
 
+            // Another window takes the focus, then the game gets it back.
             clock = Process.Start(new ProcessStartInfo("xclock", "-geometry 80x80+0+0") { UseShellExecute = false, RedirectStandardError = true });
             var clockWindow = WaitFor(() =>
             {
@@ -111,10 +141,59 @@ public class WindowInputTests(ITestOutputHelper output)
         {
             if (clock is { HasExited: false }) clock.Kill();
             clock?.Dispose();
-            if (!game.HasExited) game.Kill();
-            game.WaitForExit(10_000);
-            try { Directory.Delete(home, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void APressOnTheTitleBandShowsTheTouchRingInTheWindow()
+    {
+        using var game = Start("xwd", "/usr/bin/convert");
+        if (game == null) return;
+        var window = game.Window!;
+        Thread.Sleep(300);
+        var geometry = Tool("xdotool", "getwindowgeometry", "--shell", window).Out.Split('\n')
+            .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        // A point on the band right of the title's middle, clear of the frame-rate text in the corner.
+        int cx = geometry["X"] + 480, cy = geometry["Y"] + 110;
+
+        using var before = Shot(game.Home, "before");
+        Send("mousemove", "--window", window, "480", "110");
+        Send("mousedown", "1");
+        Expect(game.Log, "touch 0 Began", 1);
+        using var after = Shot(game.Home, "after");
+        Send("mouseup", "1");
+        Assert.Contains(ReadLines(game.Log), l => l.StartsWith("touch 0 Began") && l.EndsWith(" ui"));
+
+        // The ring (60 px radius, growing) lights the annulus around the press; far from it nothing changes.
+        int Changed(int ox, int oy)
+        {
+            var n = 0;
+            for (var y = -90; y <= 90; y += 2)
+                for (var x = -90; x <= 90; x += 2)
+                {
+                    var d = MathF.Sqrt(x * x + y * y);
+                    if (d < 50 || d > 90) continue;
+                    var a = before.GetPixel(ox + x, oy + y);
+                    var b = after.GetPixel(ox + x, oy + y);
+                    if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 60) n++;
+                }
+            return n;
+        }
+        var near = Changed(cx, cy);
+        var far = Changed(cx - 200, cy + 700);
+        output.WriteLine($"changed samples: {near} around the press, {far} in the same annulus far below");
+        Assert.True(near > 300, $"no ring drawn around the press ({near} samples changed)");
+        Assert.True(far < 20, $"the far annulus changed too ({far}): the comparison is not about the ring");
+    }
+
+    /// <summary>The whole X screen as a bitmap.</summary>
+    private static SKBitmap Shot(string folder, string name)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        var r = Tool("sh", "-c", $"xwd -root -silent | /usr/bin/convert xwd:- '{path}'");
+        Assert.True(r.Exit == 0, "screen capture failed: " + r.Err);
+        return SKBitmap.Decode(path) ?? throw new InvalidOperationException("unreadable capture " + path);
     }
 
     /// <summary>"touch 0 Began 300 360 world" → "touch 0 Began world": the event without its numbers.</summary>
