@@ -77,7 +77,7 @@ public class WindowInputTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void MouseKeysAndFocusLossReachTheGameAsTouchLeverBackAndPause()
+    public void MouseKeysAndFocusLossReachTheGameAsTouchLeverBackPauseAndCancel()
     {
         using var game = Start("xclock");
         if (game == null) return;
@@ -109,7 +109,9 @@ public class WindowInputTests(ITestOutputHelper output)
             Send("key", "--delay", "0", "Escape");
             Expect(log, "back", 1);
 
-            // Another window takes the focus, then the game gets it back.
+            // Another window takes the focus while the button is held, then the game gets it back.
+            Send("mousedown", "1");
+            Expect(log, "touch 0 Began", 3);
             clock = Process.Start(new ProcessStartInfo("xclock", "-geometry 80x80+0+0") { UseShellExecute = false, RedirectStandardError = true });
             var clockWindow = WaitFor(() =>
             {
@@ -119,6 +121,8 @@ public class WindowInputTests(ITestOutputHelper output)
             Assert.NotNull(clockWindow);
             Tool("xdotool", "windowfocus", "--sync", clockWindow!);
             Expect(log, "pause true", 1);
+            Expect(log, "touch 0 Canceled", 1);
+            Send("mouseup", "1");
             Tool("xdotool", "windowfocus", "--sync", window);
             Expect(log, "pause false", 1);
             // Let a late duplicate show up before the log is read for good.
@@ -128,7 +132,8 @@ public class WindowInputTests(ITestOutputHelper output)
             output.WriteLine(string.Join("\n", lines));
             var kinds = lines.Where(l => !l.StartsWith("ready")).Select(Kind).ToList();
             Assert.Equal(
-                new[] { "touch 0 Began ui", "touch 0 Ended", "touch 0 Began world", "touch 0 Moved", "touch 0 Ended", "lever 100 down", "lever 100 up", "back", "focus false", "pause true", "focus true", "pause false" },
+                new[] { "touch 0 Began ui", "touch 0 Ended", "touch 0 Began world", "touch 0 Moved", "touch 0 Ended", "lever 100 down", "lever 100 up", "back",
+                    "touch 0 Began world", "focus false", "pause true", "touch 0 Canceled", "focus true", "pause false" },
                 kinds);
             // Window pixels count down from the top, the game's up from the bottom: dragging up the window raises y.
             var began = Numbers(lines.First(l => l.EndsWith(" world")));
