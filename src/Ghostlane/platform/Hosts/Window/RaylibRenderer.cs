@@ -110,6 +110,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var light = ToRaylib(LightDirection);
         Raylib.SetShaderValue(m_Shader, m_LightLoc, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_Shader, m_AmbientLoc, Ambient, ShaderUniformDataType.Vec3);
+        // The camera's own clip planes; Raylib's default near plane (0.01) leaves too little depth precision for layered ground.
+        Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClip), Math.Max(cam.NearClip + 1, cam.FarClip));
         Raylib.BeginMode3D(c3);
         foreach (var r in Objects.FindAll<MeshRenderer>())
         {
