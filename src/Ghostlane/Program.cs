@@ -15,7 +15,7 @@ public static class Program
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors) Console.Error.WriteLine(e);
-            Console.Error.WriteLine("usage: Ghostlane [--headless] [--offline] [--server URL] [--seconds N] [--screenshot PATH] [--countdown] [--bench] [--input-log PATH]");
+            Console.Error.WriteLine("usage: Ghostlane [--headless] [--offline] [--server URL] [--seconds N] [--screenshot PATH] [--countdown] [--course course_NN] [--autodrive] [--autodrive-grip N] [--no-race] [--bench] [--input-log PATH]");
             return 2;
         }
         if (options.Bench) return RunBench(options);

@@ -23,7 +23,7 @@ public class WindowInputTests(ITestOutputHelper output)
         public RunningGame()
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--seconds", "60", "--offline", "--input-log", Log }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--seconds", "60", "--offline", "--no-race", "--input-log", Log }) psi.ArgumentList.Add(a);
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
             psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, "cache");
