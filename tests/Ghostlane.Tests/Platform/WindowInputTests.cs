@@ -150,7 +150,7 @@ public class WindowInputTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void APressOnTheTitleBandShowsTheTouchRingInTheWindow()
+    public void APressOnTheTitleBandShowsTheTouchRingInTheWindowSizedFromTheFirstFrame()
     {
         using var game = Start("xwd", "/usr/bin/convert");
         if (game == null) return;
@@ -158,6 +158,8 @@ public class WindowInputTests(ITestOutputHelper output)
         Thread.Sleep(300);
         var geometry = Tool("xdotool", "getwindowgeometry", "--shell", window).Out.Split('\n')
             .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        // The first frame already ran at the window's real size, not the size the window was opened with.
+        Assert.Equal($"ready {geometry["WIDTH"]} {geometry["HEIGHT"]}", ReadLines(game.Log)[0]);
         // A point on the band right of the title's middle, clear of the frame-rate text in the corner.
         int cx = geometry["X"] + 480, cy = geometry["Y"] + 110;
 

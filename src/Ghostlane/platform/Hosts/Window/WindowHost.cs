@@ -62,6 +62,14 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowSize(w, h);
         var mw = Raylib.GetMonitorWidth(monitor);
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        // The new size arrives with the window system's reply; the first frame should already see it.
+        var dpi = Raylib.GetWindowScaleDPI();
+        int rw = (int)MathF.Round(w * MathF.Max(1, dpi.X)), rh = (int)MathF.Round(h * MathF.Max(1, dpi.Y));
+        for (var i = 0; i < 50 && (Raylib.GetRenderWidth() != rw || Raylib.GetRenderHeight() != rh); i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(10);
+        }
         Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         Raylib.InitAudioDevice();
