@@ -188,7 +188,12 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
             return null;
         }
         var body = car.m_RigidBody?.Transform ?? o.Transform;
-        CarBodyModel.Attach(body, CarBodyModel.Paint(carId), ghost);
+        var model = CarBodyModel.Attach(body, CarBodyModel.Paint(carId), ghost);
+        if (!ghost)
+        {
+            var glowing = model.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name is "Chassis" or "Cabin");
+            o.AddComponent<CarBodyEffects>().Setup(car, model.Transform, glowing);
+        }
         car.m_Track = m_Track;
         car.m_Race = this;
         if (!ghost) car.m_RaceHud = m_Hud;

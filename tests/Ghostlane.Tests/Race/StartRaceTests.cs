@@ -81,6 +81,34 @@ public class StartRaceTests
     }
 
     [Fact]
+    public void ACarPushedToItsLimitSmokesAndGlowsBeforeItLeavesTheRail()
+    {
+        var (host, main, race) = Start("course_03", grip: 700f);
+        using var _ = host;
+        var car = main.m_Car!;
+        var effects = car.SceneObject.GetComponent<CarBodyEffects>()!;
+        var chassis = car.SceneObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name == "Chassis");
+        var paint = chassis.DrawMaterial!.Color;
+        int puffs = 0;
+        bool glowed = false, skidded = false;
+        for (int f = 0; f < 60 * 30 && race.m_Result == null; f++)
+        {
+            host.Frame();
+            skidded |= car.m_SkidEffectOn;
+            puffs = Math.Max(puffs, effects.LivePuffs);
+            glowed |= chassis.DrawMaterial!.Color != paint;
+        }
+        Assert.Equal(2, race.m_Result?.Type);
+        Assert.True(skidded, "the car never skidded on its way off the rail");
+        Assert.True(puffs > 3, $"at most {puffs} smoke puffs while skidding");
+        Assert.True(glowed, "the body never lit up near the limit");
+        // Away from the limit nothing glows or smokes: the next race starts clean.
+        Assert.True(host.RunUntil(() => main.m_State == GameState.Ready && !Objects.Exists(car), StartRace.ResultSeconds + 5));
+        var next = main.m_Car!.SceneObject.GetComponent<CarBodyEffects>()!;
+        Assert.Equal(0, next.LivePuffs);
+    }
+
+    [Fact]
     public void WithoutABuiltInReplayThereIsNoGhost()
     {
         var (host, main, _) = Start("course_01", before: m => m.m_StoredReplayData = new StoredReplayData());
