@@ -15,7 +15,7 @@ public static class Program
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors) Console.Error.WriteLine(e);
-            Console.Error.WriteLine("usage: Ghostlane [--headless] [--offline] [--server URL] [--seconds N] [--screenshot PATH] [--countdown] [--bench]");
+            Console.Error.WriteLine("usage: Ghostlane [--headless] [--offline] [--server URL] [--seconds N] [--screenshot PATH] [--countdown] [--course course_NN] [--autodrive] [--autodrive-grip N] [--no-race] [--bench] [--input-log PATH]");
             return 2;
         }
         if (options.Bench) return RunBench(options);
@@ -24,7 +24,7 @@ public static class Program
 
     private static int RunWindow(GameOptions options)
     {
-        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath });
+        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath });
         using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
         if (instance == null)
         {

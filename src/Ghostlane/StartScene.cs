@@ -2,10 +2,11 @@ using System.Numerics;
 using Ghostlane.Audio;
 using Ghostlane.Platform;
 using Ghostlane.Race;
+using Ghostlane.Tracks;
 
 namespace Ghostlane;
 
-/// <summary>Builds the main scene the game starts in: the controller, the sound manager, a camera over a course backdrop and the status labels.</summary>
+/// <summary>Builds the main scene the game starts in: the controller, the sound manager, the camera, the status and race labels, and the start race.</summary>
 public static class StartScene
 {
     public static GameMain Build(GameRuntime runtime, GameOptions options)
@@ -16,27 +17,11 @@ public static class StartScene
 
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50;
+        camera.FieldOfView = 55;
         camera.FarClip = 2000;
         camera.BackgroundColor = new Color(0.42f, 0.62f, 0.86f);
         cameraObject.Transform.Position = new Vector3(0, 60, -90);
         cameraObject.Transform.LookAt(new Vector3(0, 0, 20), Vector3.UnitY);
-
-        var ground = new SceneObject("Ground");
-        ground.AddComponent<MeshDisplay>().Mesh = Mesh.Box(new Vector3(400, 1, 400));
-        ground.AddComponent<MeshRenderer>().SharedMaterials.Add(new Material("grass") { Color = new Color(0.32f, 0.58f, 0.3f) });
-        ground.Transform.Position = new Vector3(0, -1.5f, 0);
-        for (var i = 0; i < 2; i++)
-        {
-            var lane = new SceneObject("Lane" + i);
-            lane.AddComponent<MeshDisplay>().Mesh = Mesh.Box(new Vector3(3, 0.3f, 120));
-            lane.AddComponent<MeshRenderer>().SharedMaterials.Add(new Material("road") { Color = new Color(0.16f, 0.17f, 0.2f) });
-            lane.Transform.Position = new Vector3(i == 0 ? -2 : 2, -0.9f, 20);
-            var car = new SceneObject(i == 0 ? "GhostMarker" : "PlayerMarker");
-            car.AddComponent<MeshDisplay>().Mesh = Mesh.Box(new Vector3(1.6f, 1, 3));
-            car.AddComponent<MeshRenderer>().SharedMaterials.Add(new Material("car") { Color = i == 0 ? new Color(0.55f, 0.75f, 1f, 0.6f) : new Color(0.9f, 0.15f, 0.12f) });
-            car.Transform.Position = new Vector3(i == 0 ? -2 : 2, -0.2f, -20);
-        }
 
         var ui = new SceneObject("Status");
         var panel = ui.AddComponent<StatusPanel>();
@@ -46,15 +31,55 @@ public static class StartScene
         panel.m_Hint = Child(ui, "Hint", new Color(1, 1, 1, 0.85f));
         panel.m_Fps = Child(ui, "Fps", new Color(1, 1, 1, 0.7f));
 
+        SceneObject? raceObject = null;
+        if (options.Race)
+        {
+            var hud = ui.AddComponent<RaceHud>();
+            (hud.m_Lap, hud.m_LapShadow) = Shadowed(ui, "Lap");
+            (hud.m_Time, hud.m_TimeShadow) = Shadowed(ui, "Time");
+            (hud.m_Limit, hud.m_LimitShadow) = Shadowed(ui, "Limit");
+            (hud.m_Speed, hud.m_SpeedShadow) = Shadowed(ui, "Speed");
+            (hud.m_Course, hud.m_CourseShadow) = Shadowed(ui, "CourseTitle");
+            (hud.m_Result, hud.m_ResultShadow) = Shadowed(ui, "Result");
+            (hud.m_ResultLine, hud.m_ResultLineShadow) = Shadowed(ui, "ResultLine");
+            (hud.m_ResultLine2, hud.m_ResultLine2Shadow) = Shadowed(ui, "ResultLine2");
+            var chase = cameraObject.AddComponent<ChaseCamera>();
+
+            // The start scene's race stands in for the race flow until that exists; it is the game a player sees.
+            raceObject = new SceneObject("StartRace");
+            raceObject.SetActive(false);
+            var race = raceObject.AddComponent<StartRace>();
+            race.m_Course = options.Course ?? options.Backdrop;
+            race.m_Camera = camera;
+            race.m_Chase = chase;
+            race.m_Hud = hud;
+            if (options.AutoDrive)
+            {
+                var driver = raceObject.AddComponent<AutoDriver>();
+                if (options.AutoDriveGrip is { } grip) driver.m_Grip = grip;
+            }
+        }
+
         var mainObject = new SceneObject("GameMain");
         mainObject.SetActive(false);
         var main = mainObject.AddComponent<GameMain>();
         main.m_DontDestroyObjects.AddRange([mainObject, sounds, cameraObject, ui]);
-        if (options.Countdown) mainObject.AddComponent<CountdownStarter>();
+        if (raceObject != null) main.m_DontDestroyObjects.Add(raceObject);
+        if (options.Countdown && !options.Race) mainObject.AddComponent<CountdownStarter>();
         mainObject.SetActive(true);
+        raceObject?.SetActive(true);
+        StartInterface.Build(main);
 
-        if (!string.IsNullOrEmpty(options.Backdrop)) runtime.Scenes.LoadAsync(options.Backdrop, holdActivation: false);
+        if (!options.Race && !string.IsNullOrEmpty(options.Backdrop)) runtime.Scenes.LoadAsync(options.Backdrop, holdActivation: false);
         return main;
+    }
+
+    /// <summary>A label with a shadow drawn just before it.</summary>
+    private static (Label, Label) Shadowed(SceneObject parent, string name)
+    {
+        var shadow = Child(parent, name + "Shadow");
+        var label = Child(parent, name);
+        return (label, shadow);
     }
 
     private static Label Child(SceneObject parent, string name, Color? color = null)

@@ -15,17 +15,29 @@ public class StatusPanel : Behaviour
     private float m_FpsTimer;
     private int m_FpsFrames;
 
-    public override void OnFrame()
+    // After every update of the frame, so the labels show this frame's state and count.
+    public override void OnLateFrame()
     {
         var w = Display.Width;
         var h = Display.Height;
         var scale = MathF.Min(w / 720f, h / 1280f);
         var main = GameMain.Instance;
-        Place(m_Title, w / 2f, h - 90 * scale, 64 * scale, "Ghostlane");
-        Place(m_State, w / 2f, h - 170 * scale, 40 * scale, main == null ? "no controller" : main.m_State.ToString());
+        var state = main == null ? "no controller" : main.m_State.ToString();
+        // During a race the race labels own the top of the screen; the state moves to a small corner line.
+        bool racing = main != null && Objects.Exists(main.m_Car);
+        if (racing)
+        {
+            Place(m_Title, w / 2f, h - 90 * scale, 64 * scale, "");
+            Place(m_State, w - 90 * scale, h - 150 * scale, 22 * scale, state);
+        }
+        else
+        {
+            Place(m_Title, w / 2f, h - 90 * scale, 64 * scale, "Ghostlane");
+            Place(m_State, w / 2f, h - 170 * scale, 40 * scale, state);
+        }
         var count = main is { m_State: GameState.Ready } ? (main.m_CountDown > 0 ? main.m_CountDown.ToString() : main.m_CountDown == 0 ? "GO" : "") : "";
         Place(m_Count, w / 2f, h * 0.55f, 220 * scale, count);
-        Place(m_Hint, w / 2f, 80 * scale, 26 * scale, "Space / Up / W: throttle  ·  Esc: back  ·  F11: full screen");
+        Place(m_Hint, w / 2f, 60 * scale, 24 * scale, "Space / Up / W / right third: throttle  ·  F11: full screen");
 
         m_FpsFrames++;
         m_FpsTimer += Clock.UnscaledDeltaTime;

@@ -229,8 +229,10 @@ public partial class GameMain : Behaviour
     /// <summary>A touch landing on the interface shows the ring; it grows and fades over one second of real time.</summary>
     private void UpdateRoundEffect()
     {
-        foreach (var t in Input.Touches)
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.Phase != TouchPhase.Began || !Input.IsOverUi(t.FingerId)) continue;
             m_RoundEffectTimer = 1f;
             if (Objects.Exists(m_RoundEffect))

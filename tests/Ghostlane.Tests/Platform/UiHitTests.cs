@@ -216,4 +216,38 @@ public class UiHitTests
         rect.SizeDelta = new Vector2(1000, 1000);
         Assert.Equal(expected, Ui.Contains(rect, new Vector2(360, 640), cam));
     }
+
+    [Fact]
+    public void AHitTestAllocatesNothingOnceWarm()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        root.AddComponent<Canvas>();
+        for (var i = 0; i < 50; i++) Box("b" + i, root.Transform, x: 20 * i).AddComponent<AlphaGroup>();
+        Assert.True(Ui.HitAny(Centre));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var hits = 0;
+        for (var i = 0; i < 100; i++)
+            if (Ui.HitAny(new Vector2(i * 7, 300))) hits++;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hits > 50);
+    }
+
+    [Theory]
+    // sprite, x, y (pixels of 128), alpha
+    [InlineData("ui_ring", 64, 64, 0)]     // the hole
+    [InlineData("ui_ring", 64, 3, 255)]    // on the band near the top edge
+    [InlineData("ui_ring", 0, 0, 0)]       // a corner, outside the disc
+    [InlineData("ui_circle", 64, 64, 255)]
+    [InlineData("ui_circle", 127, 127, 0)]
+    public void BuiltInSpritesAreWhiteDiscsWithTheirAlphaCut(string name, int x, int y, int alpha)
+    {
+        var t = BuiltInSprites.Make(name)!;
+        var i = (y * t.Width + x) * 4;
+        Assert.Equal(255, t.Pixels[i]);
+        Assert.Equal(alpha, t.Pixels[i + 3]);
+    }
+
+    [Fact]
+    public void AnUnknownSpriteNameHasNoBuiltInPicture() => Assert.Null(BuiltInSprites.Make("icon_car_06"));
 }

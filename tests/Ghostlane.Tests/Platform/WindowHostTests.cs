@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using SkiaSharp;
+using Ghostlane.Tests.TestSupport;
 using Xunit.Abstractions;
 
 namespace Ghostlane.Tests.Platform;
 
+[Collection(WindowCollection.Name)]
 public class WindowHostTests(ITestOutputHelper output)
 {
     [Fact]

@@ -21,10 +21,10 @@ public sealed class InputState
         public bool Canceled;
     }
 
-    private readonly SortedDictionary<int, Finger> m_Fingers = new();
+    // Fingers and levers are few: plain lists kept in id order, walked without allocating.
+    private readonly List<(int Id, Finger Finger)> m_Fingers = new();
     private readonly List<Touch> m_Touches = new();
-    private readonly SortedDictionary<int, float> m_LeverRaw = new();
-    private readonly Dictionary<int, float> m_LeverLatched = new();
+    private readonly List<(int Id, float Raw, float Latched)> m_LeverValues = new();
     private readonly List<LeverFinger> m_Levers = new();
     private int m_BackPending;
 
@@ -54,9 +54,23 @@ public sealed class InputState
         return false;
     }
 
+    private Finger? FindFinger(int id)
+    {
+        foreach (var (i, f) in m_Fingers)
+            if (i == id) return f;
+        return null;
+    }
+
     public void PointerDown(int finger, Vector2 position)
     {
-        if (!m_Fingers.TryGetValue(finger, out var f)) m_Fingers[finger] = f = new Finger();
+        var f = FindFinger(finger);
+        if (f == null)
+        {
+            f = new Finger();
+            var at = 0;
+            while (at < m_Fingers.Count && m_Fingers[at].Id < finger) at++;
+            m_Fingers.Insert(at, (finger, f));
+        }
         f.Position = position;
         f.RawDown = true;
         f.Canceled = false;
@@ -65,14 +79,16 @@ public sealed class InputState
 
     public void PointerMove(int finger, Vector2 position)
     {
-        if (!m_Fingers.TryGetValue(finger, out var f) || !f.RawDown) return;
+        var f = FindFinger(finger);
+        if (f == null || !f.RawDown) return;
         if (f.Position != position) f.Moved = true;
         f.Position = position;
     }
 
     public void PointerUp(int finger, Vector2 position)
     {
-        if (!m_Fingers.TryGetValue(finger, out var f)) return;
+        var f = FindFinger(finger);
+        if (f == null) return;
         if (f.Position != position) f.Moved = true;
         f.Position = position;
         f.RawDown = false;
@@ -80,31 +96,40 @@ public sealed class InputState
 
     public void PointerUp(int finger)
     {
-        if (m_Fingers.TryGetValue(finger, out var f)) f.RawDown = false;
+        var f = FindFinger(finger);
+        if (f != null) f.RawDown = false;
     }
 
     /// <summary>Focus loss or minimise: fingers that are down end as canceled, the lever returns to rest.</summary>
     public void CancelAll()
     {
-        foreach (var f in m_Fingers.Values)
+        foreach (var (_, f) in m_Fingers)
         {
             if (!f.RawDown) continue;
             f.RawDown = false;
             f.Canceled = true;
         }
-        foreach (var k in m_LeverRaw.Keys.ToArray()) m_LeverRaw[k] = 0;
+        for (var i = 0; i < m_LeverValues.Count; i++) m_LeverValues[i] = m_LeverValues[i] with { Raw = 0 };
     }
 
     public void PressBack() => m_BackPending++;
 
     /// <summary>Sets a lever finger's value 0..1 (0 = released).</summary>
-    public void SetLever(int finger, float value) => m_LeverRaw[finger] = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1);
+    public void SetLever(int finger, float value)
+    {
+        var v = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1);
+        var at = 0;
+        while (at < m_LeverValues.Count && m_LeverValues[at].Id < finger) at++;
+        if (at < m_LeverValues.Count && m_LeverValues[at].Id == finger) m_LeverValues[at] = m_LeverValues[at] with { Raw = v };
+        else m_LeverValues.Insert(at, (finger, v, 0));
+    }
 
     internal void Latch()
     {
         m_Touches.Clear();
-        foreach (var (id, f) in m_Fingers.ToArray())
+        for (var i = 0; i < m_Fingers.Count; i++)
         {
+            var (id, f) = m_Fingers[i];
             if (f.NeedBegan)
             {
                 // A press and release inside one frame still reports Began now and Ended next frame.
@@ -116,24 +141,24 @@ public sealed class InputState
             else if (f.Reported && !f.RawDown)
             {
                 m_Touches.Add(new Touch(id, f.Position, f.Canceled ? TouchPhase.Canceled : TouchPhase.Ended));
-                m_Fingers.Remove(id);
+                m_Fingers.RemoveAt(i--);
             }
             else if (f.Reported)
             {
                 m_Touches.Add(new Touch(id, f.Position, f.Moved ? TouchPhase.Moved : TouchPhase.Stationary));
                 f.Moved = false;
             }
-            else m_Fingers.Remove(id);
+            else m_Fingers.RemoveAt(i--);
         }
 
         BackPressed = m_BackPending > 0;
         if (m_BackPending > 0) m_BackPending--;
 
         m_Levers.Clear();
-        foreach (var (id, v) in m_LeverRaw)
+        for (var i = 0; i < m_LeverValues.Count; i++)
         {
-            var was = m_LeverLatched.TryGetValue(id, out var p) ? p : 0;
-            m_LeverLatched[id] = v;
+            var (id, v, was) = m_LeverValues[i];
+            m_LeverValues[i] = (id, v, v);
             if (was <= 0 && v > 0) m_Levers.Add(new LeverFinger(id, v, TouchPhase.Began));
             else if (was > 0 && v <= 0) m_Levers.Add(new LeverFinger(id, 0, TouchPhase.Ended));
             else if (v > 0) m_Levers.Add(new LeverFinger(id, v, TouchPhase.Moved));

@@ -43,8 +43,19 @@ internal sealed class DesktopInput
                 input.PressBack();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.PressBack();
+        // Key presses come from the library's queue: a press and release inside one frame still counts once.
+        FullScreenPressed = false;
+        var back = false;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.Escape) back = true;
+            else if (k == (int)KeyboardKey.F11) FullScreenPressed = true;
+        }
+        if (back || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.PressBack();
     }
+
+    /// <summary>F11 was pressed this frame.</summary>
+    public bool FullScreenPressed { get; private set; }
 
     /// <summary>Space, Up or W: full throttle; digits 1–9: 0.1–0.9.</summary>
     private static float KeyLever()

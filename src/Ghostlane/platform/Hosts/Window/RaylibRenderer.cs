@@ -4,7 +4,7 @@ using RlColor = Raylib_cs.Color;
 
 namespace Ghostlane.Platform;
 
-/// <summary>Draws a runtime's cameras, meshes and labels with Raylib. Game space is left-handed; Raylib's is right-handed, so z is mirrored here and nowhere else.</summary>
+/// <summary>Draws a runtime's cameras, meshes and interface with Raylib. Game space is left-handed; Raylib's is right-handed, so z is mirrored here and nowhere else.</summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const string VertexShader = """
@@ -46,6 +46,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly Dictionary<Mesh, Uploaded> m_Meshes = new(ReferenceEqualityComparer.Instance);
     private readonly GlyphCache m_Glyphs = new();
+    private readonly UiPainter m_Ui;
     private Shader m_Shader;
     private Raylib_cs.Material m_Material;
     private int m_LightLoc;
@@ -60,6 +61,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         m_AmbientLoc = Raylib.GetShaderLocation(m_Shader, "ambient");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
+        m_Ui = new UiPainter(m_Glyphs);
     }
 
     /// <summary>Game point → Raylib point.</summary>
@@ -88,7 +90,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             first = false;
             Draw3D(cam);
         }
-        DrawLabels(runtime);
+        m_Ui.Draw(runtime);
         // 2D draws are batched until the swap; flush so the screen is readable after the render step.
         Rlgl.DrawRenderBatchActive();
         EvictMeshes();
@@ -108,6 +110,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var light = ToRaylib(LightDirection);
         Raylib.SetShaderValue(m_Shader, m_LightLoc, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_Shader, m_AmbientLoc, Ambient, ShaderUniformDataType.Vec3);
+        // The camera's own clip planes; Raylib's default near plane (0.01) leaves too little depth precision for layered ground.
+        Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClip), Math.Max(cam.NearClip + 1, cam.FarClip));
         Raylib.BeginMode3D(c3);
         foreach (var r in Objects.FindAll<MeshRenderer>())
         {
@@ -175,28 +179,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawLabels(GameRuntime runtime)
-    {
-        var h = runtime.Display.Height;
-        foreach (var label in Objects.FindAll<Label>())
-        {
-            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
-            var p = label.Transform.Position;
-            var size = Math.Max(4, (int)label.FontSize);
-            var tex = m_Glyphs.Get(label.Text, size, label.Color);
-            if (tex is { } t)
-            {
-                Raylib.DrawTexture(t.Texture, (int)(p.X - t.Width / 2f), (int)(h - p.Y - t.Height / 2f), RlColor.White);
-            }
-            else
-            {
-                // Without system fonts: the built-in Latin font, never a crash.
-                var w = Raylib.MeasureText(label.Text, size);
-                Raylib.DrawText(label.Text, (int)(p.X - w / 2f), (int)(h - p.Y - size / 2f), size, ToRl(label.Color));
-            }
-        }
-    }
-
     internal static RlColor ToRl(Color c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
 
@@ -204,6 +186,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var v in m_Meshes.Values) Raylib.UnloadMesh(v.Mesh);
         m_Meshes.Clear();
+        m_Ui.Dispose();
         m_Glyphs.Dispose();
         Raylib.UnloadShader(m_Shader);
     }

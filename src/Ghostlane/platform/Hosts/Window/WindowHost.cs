@@ -12,6 +12,7 @@ public sealed class WindowHost : IDisposable
     private bool m_Paused;
     private bool m_Focused = true;
     private int m_AppliedVSync;
+    private InputEventLog? m_EventLog;
 
     public WindowHost(WindowOptions? options = null)
     {
@@ -61,12 +62,21 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowSize(w, h);
         var mw = Raylib.GetMonitorWidth(monitor);
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        // The new size arrives with the window system's reply; the first frame should already see it.
+        var dpi = Raylib.GetWindowScaleDPI();
+        int rw = (int)MathF.Round(w * MathF.Max(1, dpi.X)), rh = (int)MathF.Round(h * MathF.Max(1, dpi.Y));
+        for (var i = 0; i < 50 && (Raylib.GetRenderWidth() != rw || Raylib.GetRenderHeight() != rh); i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(10);
+        }
         Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         Raylib.InitAudioDevice();
         Runtime.Audio.DeviceReady = Raylib.IsAudioDeviceReady();
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
 
+        if (m_Options.InputLogPath != null) m_EventLog = new InputEventLog(m_Options.InputLogPath);
         m_Renderer = new RaylibRenderer();
         Runtime.Renderer = m_Renderer;
         Runtime.Device.HapticHandler = Rumble;
@@ -85,16 +95,17 @@ public sealed class WindowHost : IDisposable
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
             ApplyVSync();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             NoticePauseAndFocus();
             m_Input.Poll(Runtime.Input, Runtime.Display.Width, Runtime.Display.Height);
+            if (m_Input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
 
             var now = sw.Elapsed.TotalSeconds;
             var dt = now - last;
             last = now;
             GameRuntime.Current = Runtime;
             Runtime.RunFrame(dt);
+            m_EventLog?.Frame(Runtime);
             Raylib.EndDrawing();
             FramesDrawn++;
         }
@@ -135,6 +146,7 @@ public sealed class WindowHost : IDisposable
         if (focused != m_Focused)
         {
             m_Focused = focused;
+            m_EventLog?.Notice("focus", focused);
             Runtime.NotifyAppFocus(focused);
         }
         if (paused != m_Paused)
@@ -142,6 +154,7 @@ public sealed class WindowHost : IDisposable
             m_Paused = paused;
             if (paused) m_Input.Release();
             Log.Info(paused ? "app paused (window minimised or unfocused)" : "app resumed");
+            m_EventLog?.Notice("pause", paused);
             Runtime.NotifyAppPause(paused);
         }
     }
@@ -174,6 +187,8 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        m_EventLog?.Dispose();
+        m_EventLog = null;
         if (m_Renderer == null) return;
         m_Renderer.Dispose();
         m_Renderer = null;

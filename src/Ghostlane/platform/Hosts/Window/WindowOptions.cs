@@ -11,5 +11,8 @@ public sealed class WindowOptions
     /// <summary>Write a PNG of the last frame here before closing.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Test aid: write the input each frame delivered to this file (see the window input test).</summary>
+    public string? InputLogPath { get; set; }
+
     public int Seed { get; set; } = Environment.TickCount;
 }

@@ -1,0 +1,40 @@
+namespace Ghostlane.Platform;
+
+/// <summary>Sprites drawn from code until the game has picture assets: "ui_ring" (the touch ring) and "ui_circle", white so an image's colour tints them.</summary>
+public static class BuiltInSprites
+{
+    public const string Ring = "ui_ring";
+    public const string Circle = "ui_circle";
+
+    private const int Size = 128;
+
+    /// <summary>The pixels of a built-in sprite; none for any other name.</summary>
+    public static Texture? Make(string name) => name switch
+    {
+        Ring => Disc(0.78f),
+        Circle => Disc(0f),
+        _ => null,
+    };
+
+    /// <summary>A white disc of radius 1 with a hole of the given inner radius, its edges smoothed over one pixel.</summary>
+    private static Texture Disc(float inner)
+    {
+        var t = new Texture(Size, Size);
+        var half = Size / 2f;
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                var dx = (x + 0.5f - half) / half;
+                var dy = (y + 0.5f - half) / half;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var px = 1f / half;
+                var a = Math.Clamp((1f - r) / px, 0f, 1f);
+                if (inner > 0) a = MathF.Min(a, Math.Clamp((r - inner) / px, 0f, 1f));
+                var i = (y * Size + x) * 4;
+                t.Pixels[i] = t.Pixels[i + 1] = t.Pixels[i + 2] = 255;
+                t.Pixels[i + 3] = (byte)(a * 255);
+            }
+        t.Changed();
+        return t;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Ghostlane.Platform;
+using Ghostlane.Race;
+
+namespace Ghostlane.Tracks;
+
+/// <summary>
+/// What the car's state shows on its model: the body lights up while its blink glows (near the drift limit, on a
+/// touch) and grey smoke puffs from the rear wheels while it skids.
+/// </summary>
+public class CarBodyEffects : Behaviour
+{
+    public const int PuffCount = 18;
+    public const float PuffLife = 0.7f;
+
+    /// <summary>Seconds between two puffs while skidding.</summary>
+    public const float PuffEvery = 0.04f;
+
+    public Car? m_Car;
+    public Blink? m_Blink;
+    public Transform? m_Model;
+
+    private readonly List<(MeshRenderer Renderer, Color Base)> m_Glow = new();
+    private readonly SceneObject[] m_Puffs = new SceneObject[PuffCount];
+    private readonly float[] m_Age = new float[PuffCount];
+    private readonly Vector3[] m_Drift = new Vector3[PuffCount];
+    private int m_Next;
+    private float m_Since;
+    private static Mesh? s_Puff;
+
+    /// <summary>Puffs alive now, for tests.</summary>
+    public int LivePuffs => m_Age.Count(a => a < PuffLife);
+
+    /// <summary>Wires the effects to a car whose model has just been built; the renderers listed glow with the blink.</summary>
+    public void Setup(Car car, Transform model, IEnumerable<MeshRenderer> glowing)
+    {
+        m_Car = car;
+        m_Model = model;
+        m_Blink = SceneObject.GetComponent<Blink>() ?? SceneObject.AddComponent<Blink>();
+        m_Blink.m_MeshRnderers = glowing.ToArray();
+        m_Glow.Clear();
+        foreach (var r in m_Blink.m_MeshRnderers) m_Glow.Add((r, r.Materials[0].Color));
+        s_Puff ??= Mesh.Box(new Vector3(0.5f, 0.5f, 0.5f));
+        for (int i = 0; i < PuffCount; i++)
+        {
+            m_Age[i] = PuffLife;
+            if (m_Puffs[i] != null) continue;
+            var o = new SceneObject("Smoke" + i);
+            o.AddComponent<MeshDisplay>().Mesh = s_Puff;
+            o.AddComponent<MeshRenderer>().SharedMaterials.Add(new Material("Smoke") { Color = new Color(0.85f, 0.85f, 0.85f, 0.5f) });
+            o.SetActive(false);
+            m_Puffs[i] = o;
+        }
+    }
+
+    public override void OnDestroyed()
+    {
+        foreach (var p in m_Puffs)
+            if (Objects.Exists(p)) Objects.Destroy(p);
+    }
+
+    public override void OnLateFrame()
+    {
+        Glow();
+        Smoke(Clock.DeltaTime);
+    }
+
+    private void Glow()
+    {
+        foreach (var (r, baseColor) in m_Glow)
+        {
+            var m = r.Materials[0];
+            if (m.IsKeywordEnabled("_EMISSION"))
+            {
+                var add = m.GetColor("_BlendColor");
+                float k = 2.5f;
+                m.Color = new Color(MathF.Min(1, baseColor.R + add.R * k), MathF.Min(1, baseColor.G + add.G * k), MathF.Min(1, baseColor.B + add.B * k), baseColor.A);
+            }
+            else if (m.Color != baseColor) m.Color = baseColor;
+        }
+    }
+
+    private void Smoke(float dt)
+    {
+        if (m_Car == null || m_Model == null) return;
+        m_Since += dt;
+        if (m_Car.m_SkidEffectOn && m_Car.IsDrive() && m_Since >= PuffEvery)
+        {
+            m_Since = 0f;
+            int i = m_Next;
+            m_Next = (m_Next + 1) % PuffCount;
+            float side = (i & 1) == 0 ? 0.55f : -0.55f;
+            var at = m_Model.TransformPoint(new Vector3(side, -0.2f, -0.75f));
+            m_Puffs[i].Transform.Position = at;
+            m_Puffs[i].SetActive(true);
+            m_Age[i] = 0f;
+            m_Drift[i] = new Vector3(0, 0.9f, 0) - m_Car.Velocity * 0.05f;
+        }
+        for (int i = 0; i < PuffCount; i++)
+        {
+            var p = m_Puffs[i];
+            if (p == null || m_Age[i] >= PuffLife) continue;
+            m_Age[i] += dt;
+            if (m_Age[i] >= PuffLife)
+            {
+                p.SetActive(false);
+                continue;
+            }
+            float t = m_Age[i] / PuffLife;
+            p.Transform.Position += m_Drift[i] * dt;
+            p.Transform.LocalScale = new Vector3(0.6f + 1.6f * t);
+            var r = p.GetComponent<MeshRenderer>()!;
+            r.Materials[0].Color = new Color(0.85f, 0.85f, 0.85f, 0.55f * (1f - t));
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Ghostlane.Tests.View;
+
+public class RaceWindowTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void TheAutoDrivenRaceMovesOnScreenBetweenTheCountdownAndMidRace()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("SKIPPED: no display (DISPLAY is unset); run the tests under xvfb-run to check the race in a window");
+            return;
+        }
+        var start = Shot(2.0);
+        if (start == null) return;
+        var mid = Shot(8.0);
+        if (mid == null) return;
+        try
+        {
+            using var a = SKBitmap.Decode(start);
+            using var b = SKBitmap.Decode(mid);
+            Assert.Equal(a.Width, b.Width);
+            Assert.Equal(a.Height, b.Height);
+            var (mean, variance, colours) = Stats(b);
+            output.WriteLine($"mid-race {b.Width}x{b.Height}: luminance mean {mean:0.0}, variance {variance:0.0}, {colours} colours sampled");
+            Assert.True(variance > 100 && colours > 20, "the mid-race screenshot looks blank");
+            // The scenery, the road and the labels change as the car drives on: a large share of pixels differ.
+            int changed = 0, n = 0;
+            for (var y = 0; y < a.Height; y += 4)
+                for (var x = 0; x < a.Width; x += 4)
+                {
+                    var p = a.GetPixel(x, y);
+                    var q = b.GetPixel(x, y);
+                    n++;
+                    if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 30) changed++;
+                }
+            output.WriteLine($"{100.0 * changed / n:0.0} % of sampled pixels changed between the countdown and mid-race");
+            Assert.True(changed > n / 5, $"only {changed} of {n} sampled pixels changed: the race did not move");
+        }
+        finally
+        {
+            File.Delete(start);
+            File.Delete(mid);
+        }
+    }
+
+    /// <summary>Runs the game offline on course_03 with the auto driver for some seconds and returns its screenshot; none (skipped) without a window.</summary>
+    private string? Shot(double seconds)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"ghostlane-race-{Guid.NewGuid():N}.png");
+        var dll = typeof(Ghostlane.Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { dll, "--offline", "--course", "course_03", "--autodrive", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot })
+            psi.ArgumentList.Add(arg);
+        var home = Path.Combine(Path.GetTempPath(), "ghostlane-xdg-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "the game did not exit within 60 s");
+            output.WriteLine(stdout.Result.Trim());
+            if (p.ExitCode == 3)
+            {
+                output.WriteLine("SKIPPED: the window could not be opened on this display: " + stderr.Result.Trim());
+                return null;
+            }
+            Assert.Equal(0, p.ExitCode);
+            Assert.True(File.Exists(shot), "no screenshot written; stderr: " + stderr.Result);
+            Assert.DoesNotContain("[Error]", stdout.Result + stderr.Result);
+            return shot;
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
+
+    private static (double Mean, double Variance, int Colours) Stats(SKBitmap bmp)
+    {
+        double sum = 0, sum2 = 0;
+        var colours = new HashSet<uint>();
+        var n = 0;
+        for (var y = 0; y < bmp.Height; y += 4)
+            for (var x = 0; x < bmp.Width; x += 4)
+            {
+                var c = bmp.GetPixel(x, y);
+                var l = 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
+                sum += l; sum2 += l * l; n++;
+                colours.Add((uint)c);
+            }
+        var mean = sum / n;
+        return (mean, sum2 / n - mean * mean, colours.Count);
+    }
+}
