@@ -58,7 +58,8 @@ foreach (var course in data.m_Course.OrderBy(c => c.id))
         {
             // Ghost runs are spread over the whole skill range; the player's lane races every driver.
             int index = lane == 1 ? k : (int)Math.Round((double)k * (drivers - 1) / Math.Max(1, ghosts - 1));
-            int runSeed = HashCode.Combine(seed, course.id, lane, index) & 0x7FFFFFFF;
+            // HashCode is seeded per process; a fixed mix keeps the set the same on every run.
+            int runSeed = (int)((((uint)seed * 73856093u) ^ ((uint)course.id * 19349663u) ^ ((uint)lane * 83492791u) ^ ((uint)index * 2654435761u)) & 0x7FFFFFFF);
             int carId = cars[(index + lane) % cars.Length];
             plans.Add(new BotRunPlan(course, lane, index, BotRunPlan.SkillOf(index, drivers, lowest), runSeed, carId,
                 BotRunPlan.StatsFor(data, course, carId)));

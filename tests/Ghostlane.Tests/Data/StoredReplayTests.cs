@@ -12,14 +12,15 @@ public sealed class StoredReplayTests
 
     public StoredReplayTests(ITestOutputHelper output) => m_Out = output;
 
-    sealed record Lane(float Length);
+    sealed record Lane(float Length, float Start);
 
     static Lane[] ReadLanes(string scene)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(RepoFiles.Path("data", "scenes", scene + ".json")));
         var s = doc.RootElement.GetProperty("summary");
         float[] len = s.GetProperty("laneLength").EnumerateArray().Select(v => v.GetSingle()).ToArray();
-        return [new Lane(len[0]), new Lane(len[1])];
+        float[] start = s.GetProperty("startPosition").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return [new Lane(len[0], start[0]), new Lane(len[1], start[1])];
     }
 
     [Fact]
@@ -44,14 +45,16 @@ public sealed class StoredReplayTests
                     Assert.True(ReplayCodec.TryDecodePlaydata(e.playdata, out var s, out string error), $"{what}: {error}");
                     Assert.False(string.IsNullOrWhiteSpace(e.nickname), what);
                     Assert.NotNull(data.m_Car.FirstOrDefault(c => c.id == e.carid));
-                    // Both slots run side by side, so a race's length lies between the laps of the shorter and the longer lane.
-                    float shortRace = course.lap * Math.Min(lanes[0].Length, lanes[1].Length);
-                    float longRace = course.lap * Math.Max(lanes[0].Length, lanes[1].Length);
+                    // Both lanes race the same distance, the laps of lane 0: the other lane starts behind (or ahead) by the
+                    // difference of the lane lengths over all laps, so its recording begins at start + that gap.
+                    float race = course.lap * lanes[0].Length;
+                    float gap = (lanes[side].Length - lanes[0].Length) * course.lap;
+                    Assert.InRange(s.position[0], lanes[side].Start + gap - 2f, lanes[side].Start + gap + 2f);
                     for (int k = 1; k < s.Count; k++)
                         Assert.True(s.position[k] >= s.position[k - 1] - 1f / 256, $"{what}: runs backwards at sample {k}");
-                    // A finished run covers the course row's laps: a lap more or less, or another course, is far outside.
+                    // A finished run covers the whole race, its last sample at most a tenth of a second short of the line.
                     float covered = s.position[^1] - s.position[0];
-                    Assert.True(covered > shortRace * 0.97f && covered < longRace * 1.03f, $"{what}: covers {covered:F0} of a {shortRace:F0}–{longRace:F0} race");
+                    Assert.True(covered > race - 30f && covered < race + 5f, $"{what}: covers {covered:F0} of a {race:F0} race");
                 }
             }
         }
