@@ -130,7 +130,8 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
         var summary = m_Load!.Scene?.Summary;
         m_Palette = CoursePalette.For(summary?["setting"]?.GetValue<string>());
         m_Title = summary?["title"]?.GetValue<string>() ?? m_Course;
-        CourseDressing.Build(m_Track, m_Palette, m_Course.GetHashCode(StringComparison.Ordinal) & 0xffff);
+        // A seed from the name itself (string hashes change from run to run), so a course always looks the same.
+        CourseDressing.Build(m_Track, m_Palette, m_Course.Aggregate(17, (h, c) => h * 31 + c) & 0xffff);
         if (m_Camera != null)
         {
             m_Camera.BackgroundColor = m_Palette.Sky;

@@ -108,6 +108,19 @@ public class StartRaceTests
         Assert.Equal(0, next.LivePuffs);
     }
 
+    [Theory]
+    [InlineData("course_05", true)]
+    [InlineData("course_01", false)]
+    public void HeadLampsAreLitOnNightCoursesOnly(string course, bool night)
+    {
+        var (host, main, race) = Start(course);
+        using var _ = host;
+        host.Frame();
+        var lamps = main.m_Car!.SceneObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name == "Lights");
+        Assert.Equal(night, race.CarLightsOn);
+        Assert.Equal(night ? CarBodyEffects.HeadLightOn : CarBodyEffects.HeadLightOff, lamps.DrawMaterial!.Color);
+    }
+
     [Fact]
     public void WithoutABuiltInReplayThereIsNoGhost()
     {
