@@ -22,7 +22,7 @@ public sealed class Driver
     {
         m_Course = course;
         m_Lane = lane;
-        m_Stats = stats ?? new CarStats();
+        m_Stats = stats ?? CarStats.For(course);
         m_Random = new Random(seed);
         Info = CourseInfo.Read(course);
     }
