@@ -4,7 +4,7 @@ using Ghostlane.Tools.DriverBot;
 // driver-bot [--budget N] [--seed S] [--car ID] [--save] [--verify] [course ...]: each course's lane lengths and the
 // bot's best time per lane, with a table car (the free one unless given) plus the course's bonuses.
 int budget = 160, seed = 1, carId = CarStats.FreeCar;
-bool save = false;
+bool save = false, trace = false;
 var names = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -12,6 +12,7 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--seed") seed = int.Parse(args[++i]);
     else if (args[i] == "--save") save = true;
     else if (args[i] == "--car") carId = int.Parse(args[++i]);
+    else if (args[i] == "--trace") trace = true;
     else if (args[i].StartsWith("--")) { }
     else names.Add(args[i]);
 }
@@ -44,6 +45,7 @@ var profiles = new LeverProfile[jobs.Length];
 Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, j =>
 {
     var driver = new Driver(jobs[j].Name, jobs[j].Lane, CarStats.For(jobs[j].Name, carId), seed: seed);
+    if (trace) driver.OnRace = r => Console.Error.WriteLine($"{jobs[j].Name} lane {jobs[j].Lane}: type {r.ResultType} lap {r.Lap} at {r.LapDistance:F0} time {r.Time:F2}");
     var (profile, run) = driver.Optimize(budget);
     results[j] = (run, driver.Races);
     profiles[j] = profile;

@@ -219,7 +219,10 @@ if (missing.Count > 0)
 html = SheetPage.ReplaceSheet(html, updated);
 
 // Each raced course's time limit: the usual time plus two deviations, up to the next 5 s, so nearly every driver who
-// stays on the rail beats it and the limit still means something.
+// stays on the rail beats it and the limit still means something. Every player has the free car, so a good driver
+// must beat the limit in it too, with a quarter of its best time to spare.
+var book = ProfileBook.Load(ProfileBook.DefaultPath);
+const float FreeCarMargin = 1.25f;
 var courseSheet = GoogleSheetSerializer.ReadSheets(html)?.FirstOrDefault(s => s.Name == "Course")
     ?? throw new SheetImportException("the sheet page has no Course sheet");
 var courseHeader = courseSheet.Rows[0];
@@ -228,7 +231,7 @@ if (colId < 0 || colTimeout < 0)
     throw new SheetImportException("the Course sheet needs the columns id and timeout");
 var courses = new SheetPage.Sheet("Course");
 courses.Rows.Add(courseHeader);
-Console.WriteLine("track  mean s  stdev s  limit s (was)");
+Console.WriteLine("track  mean s  stdev s  free s  limit s (was)");
 foreach (var row in courseSheet.Rows.Skip(1))
 {
     var cells = (string[])row.Clone();
@@ -236,7 +239,17 @@ foreach (var row in courseSheet.Rows.Skip(1))
         && int.TryParse(cells[colId], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && statRows.TryGetValue(id, out var st))
     {
         int limit = TimeLimit(st.Mean, st.Stdev);
-        Console.WriteLine($"{id,5}  {st.Mean / 1000.0,6:F2}  {st.Stdev / 1000.0,7:F2}  {limit,7} ({cells[colTimeout]})");
+        var row0 = data.m_Course.First(c => c.id == id);
+        var free = book.Get(row0.scene, 1);
+        string freeText = "-";
+        if (free != null && free.Car == CarStats.For(row0.scene) && CourseInfo.Read(row0.scene).Laps == row0.lap)
+        {
+            limit = Math.Max(limit, (int)Math.Ceiling(free.Time * FreeCarMargin / 5.0) * 5);
+            freeText = free.Time.ToString("F2", CultureInfo.InvariantCulture);
+        }
+        else
+            Console.Error.WriteLine($"course {id}: the bot book has no free-car run of {row0.scene} lane 1 over {row0.lap} laps; the limit ignores the free car");
+        Console.WriteLine($"{id,5}  {st.Mean / 1000.0,6:F2}  {st.Stdev / 1000.0,7:F2}  {freeText,6}  {limit,7} ({cells[colTimeout]})");
         cells[colTimeout] = limit.ToString(CultureInfo.InvariantCulture);
     }
     courses.Rows.Add(cells);
