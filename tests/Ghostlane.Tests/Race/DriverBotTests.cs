@@ -22,6 +22,10 @@ public class DriverBotTests
         var book = ProfileBook.Load(ProfileBook.DefaultPath);
         for (int lane = 0; lane < 2; lane++)
             Assert.Equal(stats, book.Get(course, lane)?.Car);
+        // Every player has this car: a good driver in it beats the course's limit on the player's lane with room to spare.
+        Assert.Equal(row.lap, CourseInfo.Read(course).Laps);
+        float best = book.Get(course, 1)!.Time;
+        Assert.True(best * 1.2f <= row.timeout, $"{course}: the free car's best {best:F2} s leaves no room under the {row.timeout} s limit");
     }
 
     [Fact]
