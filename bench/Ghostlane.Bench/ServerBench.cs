@@ -34,7 +34,7 @@ public static class ServerBench
             }
         }
         Console.WriteLine($"bench server: {clients} clients, {seconds:0.#} s per case, {Environment.ProcessorCount} cores, loopback");
-        Console.WriteLine($"{"target",-10} {"request",-20} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"us cpu/req",11} {"db us/req",10}");
+        Console.WriteLine($"{"target",-10} {"request",-20} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"us cpu/req",11} {"db us/req",10} {"KB alloc/req",12}");
 
         if (only is "" or "bare")
         {
@@ -108,11 +108,12 @@ public static class ServerBench
     static double s_Warm = 3;
     static Func<TimeSpan> s_DbCpu = () => TimeSpan.Zero;
 
-    sealed record LoadResult(double PerSecond, double P50, double P99, int Errors, double CpuUsPerRequest, double DbUsPerRequest);
+    sealed record LoadResult(double PerSecond, double P50, double P99, int Errors, double CpuUsPerRequest, double DbUsPerRequest, double KbPerRequest);
 
     /// <summary>
     /// Each client posts back to back for the given time after the warm-up; latencies are per request. CPU per request
-    /// is this process's (clients and server together) and, when the bench started it, the PostgreSQL server's.
+    /// is this process's (clients and server together) and, when the bench started it, the PostgreSQL server's;
+    /// allocations are this process's too.
     /// </summary>
     static async Task<LoadResult> LoadAsync(int clients, double seconds, Func<HttpClient, int, Task<bool>> send)
     {
@@ -129,6 +130,7 @@ public static class ServerBench
             int errors = 0;
             var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var db0 = s_DbCpu();
+            long bytes0 = GC.GetTotalAllocatedBytes();
             var clock = Stopwatch.StartNew();
             await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
             {
@@ -146,10 +148,11 @@ public static class ServerBench
             double elapsed = clock.Elapsed.TotalSeconds;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             var dbCpu = s_DbCpu() - db0;
+            long bytes = GC.GetTotalAllocatedBytes() - bytes0;
             var lat = all.SelectMany(l => l).Order().ToArray();
             int n = Math.Max(1, lat.Length);
             return new LoadResult(lat.Length / elapsed, Percentile(lat, 0.50), Percentile(lat, 0.99), errors,
-                cpu.TotalMicroseconds / n, dbCpu.TotalMicroseconds / n);
+                cpu.TotalMicroseconds / n, dbCpu.TotalMicroseconds / n, bytes / 1024.0 / n);
         }
         finally
         {
@@ -161,7 +164,7 @@ public static class ServerBench
     static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     static void Print(string target, string request, LoadResult r)
-        => Console.WriteLine($"{target,-10} {request,-20} {r.PerSecond,10:0} {r.P50,8:0.00} {r.P99,8:0.00} {r.Errors,7} {r.CpuUsPerRequest,11:0} {r.DbUsPerRequest,10:0}");
+        => Console.WriteLine($"{target,-10} {request,-20} {r.PerSecond,10:0} {r.P50,8:0.00} {r.P99,8:0.00} {r.Errors,7} {r.CpuUsPerRequest,11:0} {r.DbUsPerRequest,10:0} {r.KbPerRequest,12:0.0}");
 
     static FormUrlEncodedContent Form((string, string)[] fields) => new(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
 
