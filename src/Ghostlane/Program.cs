@@ -63,14 +63,18 @@ public static class Program
         var r = MeasureHeadless(60, options.Backdrop);
         Console.WriteLine($"headless: {r.GameSeconds:0} s of game time ({r.Frames} frames) in {r.WallSeconds:0.000} s of real time: {r.GameSeconds / r.WallSeconds:0} x real time");
         Console.WriteLine("  by step: " + r.Stats);
+        var race = MeasureHeadless(60, options.Course ?? options.Backdrop, race: true);
+        Console.WriteLine($"headless with the start race (auto driver, ghost, physics): {race.GameSeconds:0} s of game time ({race.Frames} frames) in {race.WallSeconds:0.000} s: {race.GameSeconds / race.WallSeconds:0} x real time");
+        Console.WriteLine("  by step: " + race.Stats);
         return 0;
     }
 
     /// <summary>Game seconds, frames and wall seconds of a headless run from the start scene into a race.</summary>
-    public static (double GameSeconds, long Frames, double WallSeconds, string Stats) MeasureHeadless(double gameSeconds, string backdrop = "course_01")
+    /// <remarks>Without <paramref name="race"/> the loop runs the countdown on a bare backdrop; with it, the start race with the auto driver.</remarks>
+    public static (double GameSeconds, long Frames, double WallSeconds, string Stats) MeasureHeadless(double gameSeconds, string backdrop = "course_01", bool race = false)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
-        StartScene.Build(host.Runtime, new GameOptions { Headless = true, Countdown = true, Backdrop = backdrop });
+        StartScene.Build(host.Runtime, new GameOptions { Headless = true, Countdown = true, Backdrop = backdrop, Race = race, AutoDrive = race, Offline = race });
         var sw = Stopwatch.StartNew();
         host.RunFor(gameSeconds);
         sw.Stop();

@@ -94,7 +94,9 @@ public class RaceHud : Behaviour, IRaceHud
         string lap = racing ? $"{StringUtil.GetIngameText("ui_hud_lap")} {m_LapNow} / {m_LapCount}" : "";
         string time = racing ? $"{StringUtil.GetIngameText("ui_hud_time")} {Clock(m_TimeNow, 1)}" : "";
         string limit = racing && m_LimitTime > 0 ? $"{StringUtil.GetIngameText("ui_hud_limit")} {Clock(MathF.Max(0, m_Remaining), 1)}" : "";
-        string speed = racing ? $"{StringUtil.GetIngameText("ui_hud_speed")} {(int)MathF.Round(m_SpeedNow)}" : "";
+        // A car off the rail has no speed on it any more.
+        float shown = racing && main!.m_Car!.IsBrakeaway() ? 0f : m_SpeedNow;
+        string speed = racing ? $"{StringUtil.GetIngameText("ui_hud_speed")} {(int)MathF.Round(shown)}" : "";
 
         Put(m_Lap, m_LapShadow, lap, 30 * s + Half(lap, 44 * s), h - 60 * s, 44 * s, Color.White);
         Put(m_Time, m_TimeShadow, time, w - 30 * s - Half(time, 36 * s), h - 56 * s, 36 * s, Color.White);

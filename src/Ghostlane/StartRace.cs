@@ -130,7 +130,8 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
         var summary = m_Load!.Scene?.Summary;
         m_Palette = CoursePalette.For(summary?["setting"]?.GetValue<string>());
         m_Title = summary?["title"]?.GetValue<string>() ?? m_Course;
-        CourseDressing.Build(m_Track, m_Palette, m_Course.GetHashCode(StringComparison.Ordinal) & 0xffff);
+        // A seed from the name itself (string hashes change from run to run), so a course always looks the same.
+        CourseDressing.Build(m_Track, m_Palette, m_Course.Aggregate(17, (h, c) => h * 31 + c) & 0xffff);
         if (m_Camera != null)
         {
             m_Camera.BackgroundColor = m_Palette.Sky;
@@ -169,13 +170,13 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
         // A bad first sample far behind the second would drag the ghost across the course at the start.
         if (position[1] - position[0] > 5f) position[0] = position[1];
         var ghostCar = TableManager.Instance.GetCar(replay!.carid) ?? TableManager.Instance.GetCar(6);
-        var ghost = MakeCar(replay.carid, GhostLane, StartOf(GhostLane), ghost: true, laps, 0f, row, ghostCar);
+        var ghost = MakeCar(replay.carid, GhostLane, StartOf(GhostLane), ghost: true, laps, 0f, row, ghostCar, replay.nickname);
         if (ghost == null) return null;
         ghost.SetGhostInfo(position, samples.time, samples.rotation);
         return ghost;
     }
 
-    private Car? MakeCar(int carId, int lane, float start, bool ghost, int laps, float limit, Protocol.Tables.GameData.Course? row, Protocol.Tables.GameData.Car? stats)
+    private Car? MakeCar(int carId, int lane, float start, bool ghost, int laps, float limit, Protocol.Tables.GameData.Course? row, Protocol.Tables.GameData.Car? stats, string nickname = "")
     {
         var template = Scenes.Template("car");
         if (template == null) return null;
@@ -199,10 +200,22 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
         if (!ghost) car.m_RaceHud = m_Hud;
         int S(Func<Protocol.Tables.GameData.Car, int> car, Func<Protocol.Tables.GameData.Course, int> course, int fallback) =>
             (stats != null ? car(stats) : fallback) + (row != null ? course(row) : 0);
-        car.Init(0, carId, false, lane, ghost, null, start, null,
+        car.Init(0, carId, false, lane, ghost, ghost ? NameTag(nickname) : null, start, null,
             S(c => c.speed, c => c.speed, 50), S(c => c.accel, c => c.accel, 50), S(c => c.grip, c => c.grip, 50), S(c => c.brake, c => c.brake, 50),
             stats?.weight ?? 5, laps, limit, false);
         return car;
+    }
+
+    /// <summary>The ghost's name over its car; the controller places it each frame and hides it off screen.</summary>
+    private static SceneObject? NameTag(string nickname)
+    {
+        if (string.IsNullOrWhiteSpace(nickname)) return null;
+        var o = new SceneObject("GhostTag");
+        var label = o.AddComponent<Label>();
+        label.Text = nickname;
+        label.FontSize = 24f * MathF.Min(Display.Width / 720f, Display.Height / 1280f);
+        label.Color = new Color(0.75f, 0.92f, 1f, 0.95f);
+        return o;
     }
 
     /// <summary>The lane distance of the course's start marker, or the track's own start.</summary>

@@ -44,6 +44,7 @@ public static class StartScene
             (hud.m_ResultLine, hud.m_ResultLineShadow) = Shadowed(ui, "ResultLine");
             (hud.m_ResultLine2, hud.m_ResultLine2Shadow) = Shadowed(ui, "ResultLine2");
             var chase = cameraObject.AddComponent<ChaseCamera>();
+            BuildLeverGauge();
 
             // The start scene's race stands in for the race flow until that exists; it is the game a player sees.
             raceObject = new SceneObject("StartRace");
@@ -72,6 +73,28 @@ public static class StartScene
 
         if (!options.Race && !string.IsNullOrEmpty(options.Backdrop)) runtime.Scenes.LoadAsync(options.Backdrop, holdActivation: false);
         return main;
+    }
+
+    private static void BuildLeverGauge()
+    {
+        var canvas = new SceneObject("RaceCanvas");
+        canvas.AddComponent<Canvas>();
+        var gauge = canvas.AddComponent<LeverGauge>();
+        gauge.m_Frame = GaugeImage(canvas, "LeverFrame", new Color(0.04f, 0.05f, 0.09f, 0.6f), ImageFillMethod.None);
+        gauge.m_Fill = GaugeImage(canvas, "LeverFill", new Color(1f, 0.82f, 0.2f, 0.95f), ImageFillMethod.Vertical);
+        Objects.KeepAcrossLoads(canvas);
+    }
+
+    private static Image GaugeImage(SceneObject canvas, string name, Color color, ImageFillMethod fill)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(canvas.Transform);
+        o.AddComponent<UiRect>();
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.FillMethod = fill;
+        image.HitTarget = false;
+        return image;
     }
 
     /// <summary>A label with a shadow drawn just before it.</summary>

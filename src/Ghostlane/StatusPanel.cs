@@ -35,7 +35,7 @@ public class StatusPanel : Behaviour
             Place(m_Title, w / 2f, h - 90 * scale, 64 * scale, "Ghostlane");
             Place(m_State, w / 2f, h - 170 * scale, 40 * scale, state);
         }
-        var count = main is { m_State: GameState.Ready } ? (main.m_CountDown > 0 ? main.m_CountDown.ToString() : main.m_CountDown == 0 ? "GO" : "") : "";
+        var count = main is { m_State: GameState.Ready } ? (main.m_CountDown > 0 ? main.m_CountDown.ToString() : main.m_CountDown == 0 ? Data.StringUtil.GetIngameText("ui_hud_go") : "") : "";
         Place(m_Count, w / 2f, h * 0.55f, 220 * scale, count);
         Place(m_Hint, w / 2f, 60 * scale, 24 * scale, "Space / Up / W / right third: throttle  ·  F11: full screen");
 

@@ -51,7 +51,7 @@ public static class CourseCatalog
             "S160* L60:40 R120:20 L60:40 S60 R90:35 S80* R90:18 L90:18 R90:18 S200 R90:50 R90:60",
             Features: "a dogleg and a tight S"),
         new("course_16", "Snowfield Ring", "snow pass", 4,
-            "S100* L90:45 S40 L90:45 S100 L45:16 R90:16 L45:16 L90:45 S40* L90:45", Scale: 1.2f,
-            Features: "anticlockwise with a tight kink in the back straight"),
+            "S100* L90:45 S40 L90:45 S100 L30:35 R60:35 L30:35 L90:45 S40* L90:45", Scale: 1.2f,
+            Features: "anticlockwise with a quick kink in the back straight"),
     ];
 }

@@ -22,12 +22,15 @@ public sealed class Driver
     {
         m_Course = course;
         m_Lane = lane;
-        m_Stats = stats ?? new CarStats();
+        m_Stats = stats ?? CarStats.For(course);
         m_Random = new Random(seed);
         Info = CourseInfo.Read(course);
     }
 
     public CourseInfo Info { get; }
+
+    /// <summary>Told of every race the search runs (for tracing a search that gets nowhere).</summary>
+    public Action<RaceRun>? OnRace { get; set; }
 
     /// <summary>Races run so far.</summary>
     public int Races { get; private set; }
@@ -98,7 +101,9 @@ public sealed class Driver
     private RaceRun Race(LeverProfile profile)
     {
         Races++;
-        return HeadlessRace.Run(m_Course, m_Lane, profile, m_Stats, seed: 0);
+        RaceRun run = HeadlessRace.Run(m_Course, m_Lane, profile, m_Stats, seed: 0);
+        OnRace?.Invoke(run);
+        return run;
     }
 
     private static void BackOff(LeverProfile profile, float lapDistance, float length)

@@ -14,7 +14,8 @@ public static class HeadlessRace
     /// <summary>Frames per second of the headless clock the bot races at.</summary>
     public const double FrameRate = 60.0;
 
-    public static RaceRun Run(string course, int lane, LeverProfile profile, CarStats stats, int seed = 0, float timeCap = 240f)
+    /// <summary>One race; without <paramref name="stats"/> the free car of the car table drives, with the course's bonuses.</summary>
+    public static RaceRun Run(string course, int lane, LeverProfile profile, CarStats? stats = null, int seed = 0, float timeCap = 240f)
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / FrameRate, Seed = seed, RethrowHookErrors = true });
         Track track = LoadCourse(host, course);
@@ -50,9 +51,9 @@ public static class HeadlessRace
 
     /// <summary>
     /// A car with a kinematic body on a lane, at the course's start for that lane unless <paramref name="start"/> is
-    /// given. The body carries a trigger volume with the car-contact rule, as a race car does.
+    /// given; the free car with the course's bonuses unless <paramref name="stats"/> is given. The body carries a trigger volume with the car-contact rule, as a race car does.
     /// </summary>
-    public static Car MakeCar(Track track, ICarRace race, int lane, CourseInfo info, CarStats stats, bool ai = false, float? start = null, string name = "BotCar", bool ghost = false)
+    public static Car MakeCar(Track track, ICarRace race, int lane, CourseInfo info, CarStats? stats = null, bool ai = false, float? start = null, string name = "BotCar", bool ghost = false)
     {
         var o = new SceneObject(name);
         o.SetActive(false);
@@ -80,6 +81,7 @@ public static class HeadlessRace
         o.SetActive(true);
         car.m_Track = track;
         car.m_Race = race;
+        stats ??= CarStats.For(info.Name);
         float at = start ?? info.StartPosition[lane == 0 ? 0 : 1];
         car.Init(0, stats.CarId, ai, lane, ghost, null, at, null, stats.Speed, stats.Accel, stats.Grip, stats.Brake, stats.Weight, info.Laps, 0f, false);
         return car;

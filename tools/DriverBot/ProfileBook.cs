@@ -11,8 +11,8 @@ namespace Ghostlane.Tools.DriverBot;
 /// </summary>
 public sealed class ProfileBook
 {
-    /// <summary>One lane's entry: its profile and the time of the run that found it.</summary>
-    public sealed record Entry(LeverProfile Profile, float Time);
+    /// <summary>One lane's entry: its profile, the time of the run that found it and the car that drove it (none in old books).</summary>
+    public sealed record Entry(LeverProfile Profile, float Time, CarStats? Car = null);
 
     private readonly SortedDictionary<string, Entry?[]> m_Courses = new(StringComparer.Ordinal);
 
@@ -40,7 +40,13 @@ public sealed class ProfileBook
             {
                 if (node![$"lane{lane}"] is not JsonObject e) continue;
                 var levers = e["levers"]!.AsArray().Select(v => (float)v!).ToArray();
-                book.Set(course, lane, new Entry(new LeverProfile((float)e["segment"]!, levers), (float)e["time"]!));
+                CarStats? car = null;
+                if (e["car"] is JsonArray c && c.Count == 6)
+                {
+                    int[] v = c.Select(x => (int)x!).ToArray();
+                    car = new CarStats(v[0], v[1], v[2], v[3], v[4], v[5]);
+                }
+                book.Set(course, lane, new Entry(new LeverProfile((float)e["segment"]!, levers), (float)e["time"]!, car));
             }
         }
         return book;
@@ -58,7 +64,8 @@ public sealed class ProfileBook
             {
                 if (entries[lane] is not { } e) continue;
                 string levers = string.Join(", ", e.Profile.Levers.Select(l => l.ToString("R", CultureInfo.InvariantCulture)));
-                parts.Add($"    \"lane{lane}\": {{ \"time\": {e.Time.ToString("R", CultureInfo.InvariantCulture)}, \"segment\": {e.Profile.SegmentLength.ToString(CultureInfo.InvariantCulture)}, \"levers\": [{levers}] }}");
+                string car = e.Car is { } k ? $"\"car\": [{k.Speed}, {k.Accel}, {k.Grip}, {k.Brake}, {k.Weight}, {k.CarId}], " : "";
+                parts.Add($"    \"lane{lane}\": {{ \"time\": {e.Time.ToString("R", CultureInfo.InvariantCulture)}, {car}\"segment\": {e.Profile.SegmentLength.ToString(CultureInfo.InvariantCulture)}, \"levers\": [{levers}] }}");
             }
             sb.Append(string.Join(",\n", parts)).Append("\n  }").Append(++c < m_Courses.Count ? ",\n" : "\n");
         }

@@ -1,15 +1,18 @@
 using System.Diagnostics;
 using Ghostlane.Tools.DriverBot;
 
-// driver-bot [--budget N] [--seed S] [course ...]: each course's lane lengths and the bot's best time per lane.
-int budget = 160, seed = 1;
-bool save = false;
+// driver-bot [--budget N] [--seed S] [--car ID] [--save] [--verify] [course ...]: each course's lane lengths and the
+// bot's best time per lane, with a table car (the free one unless given) plus the course's bonuses.
+int budget = 160, seed = 1, carId = CarStats.FreeCar;
+bool save = false, trace = false;
 var names = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--budget") budget = int.Parse(args[++i]);
     else if (args[i] == "--seed") seed = int.Parse(args[++i]);
     else if (args[i] == "--save") save = true;
+    else if (args[i] == "--car") carId = int.Parse(args[++i]);
+    else if (args[i] == "--trace") trace = true;
     else if (args[i].StartsWith("--")) { }
     else names.Add(args[i]);
 }
@@ -27,7 +30,7 @@ if (args.Contains("--verify"))
         {
             var e = stored.Get(name, lane);
             if (e is null) { Console.WriteLine($"{name} lane {lane}: no profile"); continue; }
-            RaceRun r = HeadlessRace.Run(name, lane, e.Profile, new CarStats());
+            RaceRun r = HeadlessRace.Run(name, lane, e.Profile, CarStats.For(name, carId));
             Console.WriteLine($"{name} lane {lane}: type {r.ResultType} time {r.Time:F2} (stored {e.Time:F2})");
         }
     }
@@ -41,7 +44,8 @@ var results = new (RaceRun? Run, int Races)[jobs.Length];
 var profiles = new LeverProfile[jobs.Length];
 Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, j =>
 {
-    var driver = new Driver(jobs[j].Name, jobs[j].Lane, seed: seed);
+    var driver = new Driver(jobs[j].Name, jobs[j].Lane, CarStats.For(jobs[j].Name, carId), seed: seed);
+    if (trace) driver.OnRace = r => Console.Error.WriteLine($"{jobs[j].Name} lane {jobs[j].Lane}: type {r.ResultType} lap {r.Lap} at {r.LapDistance:F0} time {r.Time:F2}");
     var (profile, run) = driver.Optimize(budget);
     results[j] = (run, driver.Races);
     profiles[j] = profile;
@@ -53,20 +57,26 @@ for (int c = 0; c < names.Count; c++)
     var r1 = results[2 * c + 1];
     string T(RaceRun? r) => r is null ? "none" : r.Time.ToString("F2");
     // What holding the lever down all race does on the player's lane: 0 finishes, 2 leaves the rail.
-    RaceRun full = HeadlessRace.Run(names[c], 1, LeverProfile.Flat(info.LaneLength[1], Driver.SegmentLength, 1f), new CarStats());
+    RaceRun full = HeadlessRace.Run(names[c], 1, LeverProfile.Flat(info.LaneLength[1], Driver.SegmentLength, 1f), CarStats.For(names[c], carId));
     string fullText = full.Finished ? $"{full.Time:F2}" : $"off at {full.TotalDistance:F0}";
     Console.WriteLine($"{names[c]}  {info.Laps,4}  {info.LaneLength[0],9:F1}  {info.LaneLength[1],9:F1}  {T(r0.Run),10}  {T(r1.Run),10}  {fullText,10}  {r0.Races + r1.Races,5}");
 }
-if (save)
+if (save && carId != CarStats.FreeCar)
 {
-    // Keep the better of the stored and the new profile, so a smaller rerun never makes the book worse.
+    Console.WriteLine("the book keeps the free car's profiles; not saved");
+}
+else if (save)
+{
+    // Keep the better of the stored and the new profile, so a smaller rerun never makes the book worse; a profile
+    // driven with another car (or course bonus) says nothing about this one and is replaced.
     string path = ProfileBook.DefaultPath;
     ProfileBook book = ProfileBook.Load(path);
     for (int j = 0; j < jobs.Length; j++)
     {
         if (results[j].Run is not { } run) continue;
         var old = book.Get(jobs[j].Name, jobs[j].Lane);
-        if (old is null || run.Time < old.Time) book.Set(jobs[j].Name, jobs[j].Lane, new ProfileBook.Entry(profiles[j], run.Time));
+        CarStats car = CarStats.For(jobs[j].Name);
+        if (old is null || old.Car != car || run.Time < old.Time) book.Set(jobs[j].Name, jobs[j].Lane, new ProfileBook.Entry(profiles[j], run.Time, car));
     }
     book.Save(path);
     Console.WriteLine($"saved {path}");

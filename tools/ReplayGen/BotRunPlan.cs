@@ -10,12 +10,11 @@ public sealed record BotRunPlan(GameData.Course Course, int Lane, int Index, flo
     public static float SkillOf(int index, int count, float lowest) =>
         count <= 1 ? 1f : 1f - (1f - lowest) * index / (count - 1);
 
-    /// <summary>The car's stats plus the course's bonuses, weight from the car alone; the default stats when the car is unknown.</summary>
+    /// <summary>The car's stats plus the course's bonuses, weight from the car alone; the free car when the car is unknown.</summary>
     public static CarStats StatsFor(GameData data, GameData.Course course, int carId)
     {
-        var car = data.m_Car.FirstOrDefault(c => c.id == carId);
-        if (car == null)
-            return new CarStats(CarId: carId);
-        return new CarStats(car.speed + course.speed, car.accel + course.accel, car.grip + course.grip, car.brake + course.brake, car.weight, carId);
+        var car = data.m_Car.FirstOrDefault(c => c.id == carId) ?? data.m_Car.FirstOrDefault(c => c.id == CarStats.FreeCar)
+            ?? throw new InvalidDataException($"the car table has neither car {carId} nor the free car");
+        return CarStats.Build(car, course);
     }
 }

@@ -13,7 +13,8 @@ using Ghostlane.Tools.SheetImport;
 //   ReplayGen [--ghosts N] [--drivers M] [--lowest SKILL] [--seed S] [--budget RACES] [--dry]
 // The bot first learns each course lane for each car (over the scene's laps; its lever profile is per lap position) (RACES headless races), then every course row races M drivers on the player's lane (skills evenly from 1 down to SKILL) for the Rank_Stat
 // mean and deviation, and N of them on each lane become built-in ghosts. Writes data/StoredReplayData.json,
-// the Rank_Stat table of data/sheets/GameData.html, and re-imports data/GameData.json.
+// the Rank_Stat table and the course time limits (mean + 2 deviations, up to 5 s) of data/sheets/GameData.html, and
+// re-imports data/GameData.json.
 int ghosts = 4, drivers = 10, seed = 1, budget = 160;
 float lowest = 0.5f;
 bool dry = false;
@@ -216,11 +217,52 @@ var missing = statRows.Keys.Where(t => !sheet.Rows.Skip(1).Any(r => r.Length > c
 if (missing.Count > 0)
     Console.Error.WriteLine($"no Rank_Stat row for track(s) {string.Join(", ", missing)}: add rows to the sheet to keep their statistics");
 html = SheetPage.ReplaceSheet(html, updated);
+
+// Each raced course's time limit: the usual time plus two deviations, up to the next 5 s, so nearly every driver who
+// stays on the rail beats it and the limit still means something. Every player has the free car, so a good driver
+// must beat the limit in it too, with a quarter of its best time to spare.
+var book = ProfileBook.Load(ProfileBook.DefaultPath);
+const float FreeCarMargin = 1.25f;
+var courseSheet = GoogleSheetSerializer.ReadSheets(html)?.FirstOrDefault(s => s.Name == "Course")
+    ?? throw new SheetImportException("the sheet page has no Course sheet");
+var courseHeader = courseSheet.Rows[0];
+int colId = Array.IndexOf(courseHeader, "id"), colTimeout = Array.IndexOf(courseHeader, "timeout");
+if (colId < 0 || colTimeout < 0)
+    throw new SheetImportException("the Course sheet needs the columns id and timeout");
+var courses = new SheetPage.Sheet("Course");
+courses.Rows.Add(courseHeader);
+Console.WriteLine("track  mean s  stdev s  free s  limit s (was)");
+foreach (var row in courseSheet.Rows.Skip(1))
+{
+    var cells = (string[])row.Clone();
+    if (cells.Length > Math.Max(colId, colTimeout)
+        && int.TryParse(cells[colId], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) && statRows.TryGetValue(id, out var st))
+    {
+        int limit = TimeLimit(st.Mean, st.Stdev);
+        var row0 = data.m_Course.First(c => c.id == id);
+        var free = book.Get(row0.scene, 1);
+        string freeText = "-";
+        if (free != null && free.Car == CarStats.For(row0.scene) && CourseInfo.Read(row0.scene).Laps == row0.lap)
+        {
+            limit = Math.Max(limit, (int)Math.Ceiling(free.Time * FreeCarMargin / 5.0) * 5);
+            freeText = free.Time.ToString("F2", CultureInfo.InvariantCulture);
+        }
+        else
+            Console.Error.WriteLine($"course {id}: the bot book has no free-car run of {row0.scene} lane 1 over {row0.lap} laps; the limit ignores the free car");
+        Console.WriteLine($"{id,5}  {st.Mean / 1000.0,6:F2}  {st.Stdev / 1000.0,7:F2}  {freeText,6}  {limit,7} ({cells[colTimeout]})");
+        cells[colTimeout] = limit.ToString(CultureInfo.InvariantCulture);
+    }
+    courses.Rows.Add(cells);
+}
+html = SheetPage.ReplaceSheet(html, courses);
 File.WriteAllText(sheetPath, html, utf8);
 string json = SheetImporter.ImportToJson(html, line => Console.Error.WriteLine(line));
 File.WriteAllText(Path.Combine(dataDir, "GameData.json"), json, utf8);
-Console.WriteLine("updated the Rank_Stat sheet and re-imported data/GameData.json");
+Console.WriteLine("updated the Rank_Stat sheet and the course time limits, re-imported data/GameData.json");
 return 0;
+
+// Whole seconds, a multiple of 5, at or above the mean plus two deviations (both in milliseconds).
+static int TimeLimit(int mean, int stdev) => (int)Math.Ceiling((mean + 2.0 * stdev) / 5000.0) * 5;
 
 // The ghosts of the player's lane are every (drivers / ghosts)-th driver, the same spread as the other lane's.
 static bool IsGhostIndex(int index, int drivers, int ghosts)

@@ -22,8 +22,14 @@ namespace Ghostlane.Data;
 /// </summary>
 public static class GoogleSheetSerializer
 {
-    /// <summary>Where diagnostic lines go ("????:" references, "Miss " fields); the import tool points it at stderr.</summary>
-    public static Action<string> LogSink = _ => { };
+    [ThreadStatic] static Action<string>? t_LogSink;
+
+    /// <summary>Where diagnostic lines go ("????:" references, "Miss " fields) on this thread; the import tool points it at stderr.</summary>
+    public static Action<string> LogSink
+    {
+        get => t_LogSink ?? (_ => { });
+        set => t_LogSink = value;
+    }
 
     static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
     const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

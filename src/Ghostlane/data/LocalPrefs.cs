@@ -11,8 +11,15 @@ namespace Ghostlane.Data;
 /// </summary>
 public static partial class LocalPrefs
 {
+    // Per thread, like the runtime and its store, so parallel runtimes never see each other's head.
+    [ThreadStatic] static string? t_Head;
+
     /// <summary>Prefix of every key that reaches the store; empty in the game.</summary>
-    public static string m_Head = "";
+    public static string m_Head
+    {
+        get => t_Head ?? "";
+        set => t_Head = value;
+    }
 
     static PrefStore Store => PrefStore.Current;
 

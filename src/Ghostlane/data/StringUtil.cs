@@ -11,7 +11,10 @@ public static class StringUtil
     /// <summary>Fixed number culture: "," between thousands in every language and on every machine.</summary>
     public static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
 
-    static readonly StringBuilder sb = new();
+    // One shared builder per thread: the game formats on its main thread, tests and tools run a runtime per thread.
+    [ThreadStatic] static StringBuilder? t_sb;
+
+    static StringBuilder sb => t_sb ??= new StringBuilder();
 
     /// <summary>Language used without a game controller (tools, tests).</summary>
     [ThreadStatic] static Language? t_Language;

@@ -19,6 +19,13 @@ public class CarBodyEffects : Behaviour
     public Car? m_Car;
     public Blink? m_Blink;
     public Transform? m_Model;
+    public MeshRenderer? m_HeadLights;
+    public MeshRenderer? m_TailLights;
+
+    public static readonly Color HeadLightOff = new(0.72f, 0.7f, 0.6f);
+    public static readonly Color HeadLightOn = new(1f, 1f, 0.72f);
+    public static readonly Color TailLightOff = new(0.45f, 0.04f, 0.04f);
+    public static readonly Color TailLightOn = new(1f, 0.15f, 0.12f);
 
     private readonly List<(MeshRenderer Renderer, Color Base)> m_Glow = new();
     private readonly SceneObject[] m_Puffs = new SceneObject[PuffCount];
@@ -36,6 +43,11 @@ public class CarBodyEffects : Behaviour
     {
         m_Car = car;
         m_Model = model;
+        foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.SceneObject.Name == "Lights") m_HeadLights = r;
+            else if (r.SceneObject.Name == "Tail") m_TailLights = r;
+        }
         m_Blink = SceneObject.GetComponent<Blink>() ?? SceneObject.AddComponent<Blink>();
         m_Blink.m_MeshRnderers = glowing.ToArray();
         m_Glow.Clear();
@@ -62,6 +74,7 @@ public class CarBodyEffects : Behaviour
     public override void OnLateFrame()
     {
         Glow();
+        Lights();
         Smoke(Clock.DeltaTime);
     }
 
@@ -78,6 +91,14 @@ public class CarBodyEffects : Behaviour
             }
             else if (m.Color != baseColor) m.Color = baseColor;
         }
+    }
+
+    /// <summary>Head lamps bright when the course asks for lights, tail lamps bright while the car brakes.</summary>
+    private void Lights()
+    {
+        if (m_Car == null) return;
+        if (m_HeadLights != null) m_HeadLights.Materials[0].Color = m_Car.m_FrontLightOn ? HeadLightOn : HeadLightOff;
+        if (m_TailLights != null) m_TailLights.Materials[0].Color = m_Car.m_RearLightOn && m_Car.IsDrive() ? TailLightOn : TailLightOff;
     }
 
     private void Smoke(float dt)

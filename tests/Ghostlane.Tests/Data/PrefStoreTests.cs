@@ -136,4 +136,25 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(("/r/config", "/r/data", "/r/cache"), (f.Preferences, f.Persistent, f.Temporary));
         Assert.EndsWith("ghostlane", StorageFolders.ForDesktop().Preferences);
     }
+
+    [Fact]
+    public void ABareRuntimeNeverWritesToThePlayersFolders()
+    {
+        var keep = GameRuntime.Current;
+        try
+        {
+            var a = new GameRuntime();
+            string folder = RuntimeStorage.Current.Folders.Preferences;
+            Assert.StartsWith(Path.GetTempPath(), folder);
+            Assert.NotEqual(StorageFolders.ForDesktop().Preferences, folder);
+            var b = new GameRuntime();
+            Assert.NotEqual(folder, RuntimeStorage.Current.Folders.Preferences);
+            GameRuntime.Current = a;
+            Assert.Equal(folder, RuntimeStorage.Current.Folders.Preferences);
+        }
+        finally
+        {
+            GameRuntime.Current = keep;
+        }
+    }
 }

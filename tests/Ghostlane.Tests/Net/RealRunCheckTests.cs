@@ -19,7 +19,7 @@ public class RealRunCheckTests
         var book = ProfileBook.Load(ProfileBook.DefaultPath);
         var entry = book.Get(scene, lane);
         Assert.NotNull(entry);
-        RaceRun run = HeadlessRace.Run(scene, lane, entry!.Profile, new CarStats());
+        RaceRun run = HeadlessRace.Run(scene, lane, entry!.Profile);
         Assert.True(run.Finished, $"the bot did not finish {scene} lane {lane}");
 
         var data = GameDataJson.Read(ShippedData.ReadText("GameData.json")!);

@@ -225,10 +225,17 @@ public class UiHitTests
         root.AddComponent<Canvas>();
         for (var i = 0; i < 50; i++) Box("b" + i, root.Transform, x: 20 * i).AddComponent<AlphaGroup>();
         Assert.True(Ui.HitAny(Centre));
+        int Sweep()
+        {
+            var n = 0;
+            for (var i = 0; i < 100; i++)
+                if (Ui.HitAny(new Vector2(i * 7, 300))) n++;
+            return n;
+        }
+        // The first sweep warms every path the measured one takes.
+        Sweep();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var hits = 0;
-        for (var i = 0; i < 100; i++)
-            if (Ui.HitAny(new Vector2(i * 7, 300))) hits++;
+        var hits = Sweep();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(hits > 50);
     }

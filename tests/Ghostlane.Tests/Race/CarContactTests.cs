@@ -15,8 +15,8 @@ public class CarContactTests
         Track track = HeadlessRace.LoadCourse(host, "course_01");
         CourseInfo info = CourseInfo.Read("course_01");
         var race = new RaceRecorder();
-        Car player = HeadlessRace.MakeCar(track, race, 1, info, new CarStats(), start: 60f, name: "Player");
-        Car other = HeadlessRace.MakeCar(track, race, 1, info, new CarStats(), ai: true, start: 60f + gap, name: "Other");
+        Car player = HeadlessRace.MakeCar(track, race, 1, info, start: 60f, name: "Player");
+        Car other = HeadlessRace.MakeCar(track, race, 1, info, ai: true, start: 60f + gap, name: "Other");
         player.UpdateLeverPosition(playerLever);
         other.UpdateLeverPosition(otherLever);
         return (host, race, player, other);
@@ -101,9 +101,9 @@ public class CarContactTests
         Track track = HeadlessRace.LoadCourse(host, "course_01");
         CourseInfo info = CourseInfo.Read("course_01");
         var race = new RaceRecorder();
-        Car player = HeadlessRace.MakeCar(track, race, 1, info, new CarStats(), start: 60f, name: "Player");
+        Car player = HeadlessRace.MakeCar(track, race, 1, info, start: 60f, name: "Player");
         player.UpdateLeverPosition(0f);
-        Car ghost = HeadlessRace.MakeCar(track, race, 1, info, new CarStats(), start: 60f, name: "Ghost", ghost: true);
+        Car ghost = HeadlessRace.MakeCar(track, race, 1, info, start: 60f, name: "Ghost", ghost: true);
         // The ghost's run stands 1.5 units ahead of the player, for as long as the replay lasts.
         int samples = (int)(replaySeconds / 0.1f) + 2;
         ghost.SetGhostInfo(

@@ -22,7 +22,7 @@ public class CourseRaceTests
         {
             ProfileBook.Entry? entry = s_Book.Get(course, lane);
             Assert.NotNull(entry);
-            RaceRun run = HeadlessRace.Run(course, lane, entry.Profile, new CarStats());
+            RaceRun run = HeadlessRace.Run(course, lane, entry.Profile);
             Assert.Equal(0, run.ResultType);
             Assert.Equal(info.Laps, run.Lap);
             Assert.InRange(run.Time, 20f, info.TimeLimit!.Value);
@@ -42,7 +42,7 @@ public class CourseRaceTests
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
         Track track = HeadlessRace.LoadCourse(host, course);
         var race = new RaceRecorder();
-        Car car = HeadlessRace.MakeCar(track, race, 1, CourseInfo.Read(course), new CarStats());
+        Car car = HeadlessRace.MakeCar(track, race, 1, CourseInfo.Read(course), new CarStats(50, 50, 50, 50, 50, 6));
         car.UpdateLeverPosition(1f);
         Assert.True(host.RunUntil(() => race.Results.Count > 0, 60.0));
         Assert.Equal(2, race.Results[0].Type);

@@ -12,7 +12,7 @@ public class PropTests
     {
         var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
         Track track = HeadlessRace.LoadCourse(host, "course_01");
-        Car car = HeadlessRace.MakeCar(track, new RaceRecorder(), 1, CourseInfo.Read("course_01"), new CarStats(), ai: ghost, start: 60f);
+        Car car = HeadlessRace.MakeCar(track, new RaceRecorder(), 1, CourseInfo.Read("course_01"), new CarStats(50, 50, 50, 50, 50, 6), ai: ghost, start: 60f);
         car.UpdateLeverPosition(0.5f);
         var prop = new SceneObject("Cone");
         prop.SetActive(false);

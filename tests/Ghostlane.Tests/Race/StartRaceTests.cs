@@ -108,6 +108,19 @@ public class StartRaceTests
         Assert.Equal(0, next.LivePuffs);
     }
 
+    [Theory]
+    [InlineData("course_05", true)]
+    [InlineData("course_01", false)]
+    public void HeadLampsAreLitOnNightCoursesOnly(string course, bool night)
+    {
+        var (host, main, race) = Start(course);
+        using var _ = host;
+        host.Frame();
+        var lamps = main.m_Car!.SceneObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name == "Lights");
+        Assert.Equal(night, race.CarLightsOn);
+        Assert.Equal(night ? CarBodyEffects.HeadLightOn : CarBodyEffects.HeadLightOff, lamps.DrawMaterial!.Color);
+    }
+
     [Fact]
     public void WithoutABuiltInReplayThereIsNoGhost()
     {
@@ -145,6 +158,7 @@ public class StartRaceTests
         Assert.All(paints, r => Assert.True(r.DrawMaterial!.Color.A < 0.6f, "every part of the ghost is see-through"));
         Assert.All(main.m_Car!.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(1f, r.DrawMaterial!.Color.A));
 
+        Assert.Equal("Ghosty", ghost.m_Hud?.GetComponent<Label>()?.Text);
         var track = Objects.Find("Track")!.GetComponent<TrackBase>()!;
         Assert.True(host.RunUntil(() => main.m_State == GameState.Play, 5));
         host.RunFor(2.0);
@@ -152,6 +166,12 @@ public class StartRaceTests
         var expected = track.GetPosition(50f + 30f * ghost.m_GhostTimer, 0) + ghost.m_TrackOffset;
         Assert.InRange(ghost.m_GhostTimer, 1.9f, 2.1f);
         Assert.True(Vector3.Distance(expected, ghost.Transform.Position) < 0.5f, $"ghost at {ghost.Transform.Position}, run says {expected}");
+
+        // The lever gauge shows the smoothed lever the auto driver gives the car.
+        var gauge = Objects.FindComponent<Ghostlane.LeverGauge>()!;
+        Assert.True(main.m_BlendLevelPosition > 0.5f, $"lever {main.m_BlendLevelPosition} on the opening straight");
+        Assert.Equal(main.m_BlendLevelPosition, gauge.Value, 3);
+        Assert.Equal(main.m_BlendLevelPosition, main.m_Car!.m_Lever, 3);
     }
 
     [Theory]

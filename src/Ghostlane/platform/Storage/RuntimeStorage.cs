@@ -34,20 +34,22 @@ public sealed class RuntimeStorage
     /// <summary>Gives code that runs without a runtime on this thread (tools, tests) its own folders.</summary>
     public static RuntimeStorage UseOnThisThread(StorageFolders folders) => t_Unattached = new RuntimeStorage(folders);
 
-    /// <summary>The storage of the current runtime, else of this thread, else the desktop's usual folders.</summary>
+    /// <summary>
+    /// The storage of the current runtime, else the one set for this thread. A runtime or thread that was given none
+    /// (a test that builds a bare runtime) gets a fresh temporary folder of its own, never the player's real folders:
+    /// the hosts that run the game attach those explicitly.
+    /// </summary>
     public static RuntimeStorage Current
     {
         get
         {
             var rt = GameRuntime.Current;
             if (rt != null)
-            {
-                if (s_ByRuntime.TryGetValue(rt, out var attached))
-                    return attached;
-                if (t_Unattached == null)
-                    return s_ByRuntime.GetValue(rt, _ => new RuntimeStorage(StorageFolders.ForDesktop()));
-            }
-            return t_Unattached ??= new RuntimeStorage(StorageFolders.ForDesktop());
+                return s_ByRuntime.GetValue(rt, _ => new RuntimeStorage(TemporaryFolders()));
+            return t_Unattached ??= new RuntimeStorage(TemporaryFolders());
         }
     }
+
+    static StorageFolders TemporaryFolders() =>
+        StorageFolders.UnderRoot(Path.Combine(Path.GetTempPath(), "ghostlane-unattached-" + Guid.NewGuid().ToString("N")));
 }
