@@ -64,6 +64,30 @@ public sealed class PgInstance : IDisposable
         return o.Result;
     }
 
+    /// <summary>CPU time used so far by the PostgreSQL server: the postmaster, its exited children and its live backends.</summary>
+    public TimeSpan CpuTime()
+    {
+        var pidFile = Path.Combine(m_Dir, "data", "postmaster.pid");
+        if (!File.Exists(pidFile) || !int.TryParse(File.ReadLines(pidFile).First().Trim(), out int master))
+            return TimeSpan.Zero;
+        long ticks = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid))
+                continue;
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(dir, "stat")); } catch (IOException) { continue; } catch (UnauthorizedAccessException) { continue; }
+            // Fields after the parenthesised name: state ppid … utime(14) stime(15) cutime(16) cstime(17).
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            int ppid = int.Parse(f[1]);
+            if (pid == master)
+                ticks += long.Parse(f[11]) + long.Parse(f[12]) + long.Parse(f[13]) + long.Parse(f[14]);
+            else if (ppid == master)
+                ticks += long.Parse(f[11]) + long.Parse(f[12]);
+        }
+        return TimeSpan.FromSeconds(ticks / 100.0);
+    }
+
     public void Dispose()
     {
         try { Pg("pg_ctl", $"-D {m_Dir}/data -m immediate stop"); } catch (InvalidOperationException) { }

@@ -20,6 +20,7 @@ public static class ServerBench
         int clients = 64;
         double seconds = 5;
         string? pgConnection = null;
+        string only = "";
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,14 +28,17 @@ public static class ServerBench
                 case "--clients": clients = int.Parse(args[++i]); break;
                 case "--seconds": seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--pg": pgConnection = args[++i]; break;
+                case "--only": only = args[++i]; break;
+                case "--warmup": s_Warm = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         Console.WriteLine($"bench server: {clients} clients, {seconds:0.#} s per case, {Environment.ProcessorCount} cores, loopback");
-        Console.WriteLine($"{"target",-10} {"request",-20} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
+        Console.WriteLine($"{"target",-10} {"request",-20} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"us cpu/req",11} {"db us/req",10} {"KB alloc/req",12}");
 
-        await using (var bare = await BareAsync())
+        if (only is "" or "bare")
         {
+            await using var bare = await BareAsync();
             var r = await LoadAsync(clients, seconds, async (http, i) =>
                 (await http.PostAsync(bare.Url, Form(TestLoginFields("bare-" + i)))).IsSuccessStatusCode);
             Print("bare", "form echo", r);
@@ -45,13 +49,15 @@ public static class ServerBench
         PgInstance? pg = null;
         try
         {
-            if (pgConnection == null)
+            if (pgConnection == null && only is "" or "postgres")
             {
                 pg = PgInstance.Start();
                 pgConnection = pg.Connection;
+                s_DbCpu = pg.CpuTime;
             }
-            foreach (var (name, db) in new[] { ("sqlite", Path.Combine(folder, "bench.db")), ("postgres", pgConnection) })
-                await RunServerCasesAsync(name, db, clients, seconds);
+            foreach (var (name, db) in new[] { ("sqlite", Path.Combine(folder, "bench.db")), ("postgres", pgConnection ?? "") })
+                if (only == "" || only == name)
+                    await RunServerCasesAsync(name, db, clients, seconds);
         }
         finally
         {
@@ -97,9 +103,18 @@ public static class ServerBench
         Print(name, Requests.StageClear, r);
     }
 
-    sealed record LoadResult(double PerSecond, double P50, double P99, int Errors);
+    /// <summary>CPU time of the PostgreSQL server while a case runs, when the bench started it; zero otherwise.</summary>
+    // Long enough for the hot paths to reach their final tier: the figures are of a server that has been up a while.
+    static double s_Warm = 3;
+    static Func<TimeSpan> s_DbCpu = () => TimeSpan.Zero;
 
-    /// <summary>Each client posts back to back for the given time after a one-second warm-up; latencies are per request.</summary>
+    sealed record LoadResult(double PerSecond, double P50, double P99, int Errors, double CpuUsPerRequest, double DbUsPerRequest, double KbPerRequest);
+
+    /// <summary>
+    /// Each client posts back to back for the given time after the warm-up; latencies are per request. CPU per request
+    /// is this process's (clients and server together) and, when the bench started it, the PostgreSQL server's;
+    /// allocations are this process's too.
+    /// </summary>
     static async Task<LoadResult> LoadAsync(int clients, double seconds, Func<HttpClient, int, Task<bool>> send)
     {
         var handlers = Enumerable.Range(0, clients).Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 })).ToArray();
@@ -108,11 +123,14 @@ public static class ServerBench
             var warm = Stopwatch.StartNew();
             await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
             {
-                while (warm.Elapsed.TotalSeconds < 1)
+                while (warm.Elapsed.TotalSeconds < s_Warm)
                     await send(handlers[i], i);
             }));
             var all = new List<double>[clients];
             int errors = 0;
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var db0 = s_DbCpu();
+            long bytes0 = GC.GetTotalAllocatedBytes();
             var clock = Stopwatch.StartNew();
             await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
             {
@@ -128,8 +146,13 @@ public static class ServerBench
                 }
             }));
             double elapsed = clock.Elapsed.TotalSeconds;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+            var dbCpu = s_DbCpu() - db0;
+            long bytes = GC.GetTotalAllocatedBytes() - bytes0;
             var lat = all.SelectMany(l => l).Order().ToArray();
-            return new LoadResult(lat.Length / elapsed, Percentile(lat, 0.50), Percentile(lat, 0.99), errors);
+            int n = Math.Max(1, lat.Length);
+            return new LoadResult(lat.Length / elapsed, Percentile(lat, 0.50), Percentile(lat, 0.99), errors,
+                cpu.TotalMicroseconds / n, dbCpu.TotalMicroseconds / n, bytes / 1024.0 / n);
         }
         finally
         {
@@ -141,7 +164,7 @@ public static class ServerBench
     static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     static void Print(string target, string request, LoadResult r)
-        => Console.WriteLine($"{target,-10} {request,-20} {r.PerSecond,10:0} {r.P50,8:0.00} {r.P99,8:0.00} {r.Errors,7}");
+        => Console.WriteLine($"{target,-10} {request,-20} {r.PerSecond,10:0} {r.P50,8:0.00} {r.P99,8:0.00} {r.Errors,7} {r.CpuUsPerRequest,11:0} {r.DbUsPerRequest,10:0} {r.KbPerRequest,12:0.0}");
 
     static FormUrlEncodedContent Form((string, string)[] fields) => new(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
 

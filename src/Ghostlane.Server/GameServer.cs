@@ -130,7 +130,8 @@ public static class GameServer
             int? session = service.SessionOf(http.Request.Headers.Authorization.ToString());
             var reply = await service.HandleAsync(name, new RequestForm(form), session);
             http.Response.ContentType = "application/json; charset=utf-8";
-            await http.Response.WriteAsync(WireJson.Write(reply), http.RequestAborted);
+            // Straight into the response as UTF-8, with the same options as WireJson.Write.
+            await System.Text.Json.JsonSerializer.SerializeAsync(http.Response.Body, reply, WireJson.Options, http.RequestAborted);
         }
         catch (RequestRefused r)
         {

@@ -36,6 +36,11 @@ public sealed class Database : IAsyncDisposable
                 cs.MaxAutoPrepare = 64;
             if (!connection.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
                 cs.NoResetOnClose = true;
+            // Many short statements from many requests: sending them down fewer connections in batches wakes far fewer
+            // backends per statement (measured: about half the database's CPU per login). A transaction still has its
+            // connection to itself.
+            if (!connection.Contains("Multiplexing", StringComparison.OrdinalIgnoreCase))
+                cs.Multiplexing = true;
             return new Database(Dialect.Postgres, "", builder.Build());
         }
         SqliteConnectionStringBuilder sb;

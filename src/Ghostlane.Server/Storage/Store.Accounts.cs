@@ -131,40 +131,56 @@ public sealed partial class Store
         + "UNION ALL SELECT 3, track, version, MIN(timerecord), 0, 0, 0, NULL, NULL, NULL, NULL FROM stage_records JOIN a ON account_id = a.id GROUP BY track, version "
         + "UNION ALL SELECT 4, challenge_id, clearcount, total, 0, 0, 0, NULL, NULL, NULL, NULL FROM challenge_records JOIN a ON account_id = a.id";
 
-    sealed class LoginRow
-    {
-        public int Kind { get; set; }
-        public long A { get; set; }
-        public long B { get; set; }
-        public long C { get; set; }
-        public long D { get; set; }
-        public long E { get; set; }
-        public long F { get; set; }
-        public long? G { get; set; }
-        public long? H { get; set; }
-        public string? N { get; set; }
-        public string? S { get; set; }
-    }
-
+    // Read by ordinal straight off the reader: this runs on every login, and a mapped row per list entry costs more
+    // than the round trip saves.
     static async Task<(AccountRow Account, Profile Profile)?> ReadLoginRowsAsync(DbConnection c, string device, int today)
     {
-        var rows = (await c.QueryAsync<LoginRow>(LoginRows, new { device, today })).ToList();
-        var head = rows.FirstOrDefault(r => r.Kind == 0);
-        if (head == null)
-            return null;
-        var account = new AccountRow
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = LoginRows;
+        AddParameter(cmd, "device", System.Data.DbType.String, device);
+        AddParameter(cmd, "today", System.Data.DbType.Int32, today);
+        await using var r = await cmd.ExecuteReaderAsync();
+        AccountRow? account = null;
+        int cleared = 0, taken = 0;
+        var cars = new List<int>();
+        var stages = new List<int>();
+        var best = new List<(int, int, int)>();
+        var clears = new List<ChallengeClear>();
+        while (await r.ReadAsync())
         {
-            Id = (int)head.A, Device = device, Nickname = head.N ?? "", SocialId = head.S, Gold = (int)head.B,
-            Attendance = (int)head.C, OutOfControl = (int)head.D, Crash = (int)head.E, GamePlay = (int)head.F,
-        };
-        var cars = rows.Where(r => r.Kind == 1).Select(r => (int)r.A).Order().ToArray();
-        var cleared = rows.Where(r => r.Kind == 2).Select(r => (int)r.A);
-        var best = rows.Where(r => r.Kind == 3).Select(r => ((int)r.A, (int)r.B, (int)r.C));
-        var clears = rows.Where(r => r.Kind == 4).OrderBy(r => r.A)
-            .Select(r => new ChallengeClear { track = (int)r.A, clearcount = (int)r.B, timerecord = (int)r.C })
-            .ToArray();
-        var mission = ToMission(account, (int)(head.G ?? 0), (int)(head.H ?? 0));
-        return (account, new Profile(mission, cars, StageRecords(cleared, best), clears));
+            int a = (int)r.GetInt64(1), b = (int)r.GetInt64(2), cc = (int)r.GetInt64(3);
+            switch (r.GetInt32(0))
+            {
+                case 0:
+                    account = new AccountRow
+                    {
+                        Id = a, Device = device, Nickname = r.IsDBNull(9) ? "" : r.GetString(9), SocialId = r.IsDBNull(10) ? null : r.GetString(10),
+                        Gold = b, Attendance = cc, OutOfControl = (int)r.GetInt64(4), Crash = (int)r.GetInt64(5), GamePlay = (int)r.GetInt64(6),
+                    };
+                    cleared = r.IsDBNull(7) ? 0 : (int)r.GetInt64(7);
+                    taken = r.IsDBNull(8) ? 0 : (int)r.GetInt64(8);
+                    break;
+                case 1: cars.Add(a); break;
+                case 2: stages.Add(a); break;
+                case 3: best.Add((a, b, cc)); break;
+                case 4: clears.Add(new ChallengeClear { track = a, clearcount = b, timerecord = cc }); break;
+            }
+        }
+        if (account == null)
+            return null;
+        cars.Sort();
+        clears.Sort((x, y) => x.track.CompareTo(y.track));
+        var mission = ToMission(account, cleared, taken);
+        return (account, new Profile(mission, cars.ToArray(), StageRecords(stages, best), clears.ToArray()));
+    }
+
+    static void AddParameter(DbCommand cmd, string name, System.Data.DbType type, object value)
+    {
+        var p = cmd.CreateParameter();
+        p.ParameterName = name;
+        p.DbType = type;
+        p.Value = value;
+        cmd.Parameters.Add(p);
     }
 
     static async Task<(AccountRow Account, Profile Profile)?> ReadProfileAsync(DbConnection c, string idExpression, object args)
