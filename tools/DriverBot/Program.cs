@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Ghostlane.Tools.DriverBot;
 
-// driver-bot [--budget N] [--seed S] [--car ID] [--save] [--verify] [course ...]: each course's lane lengths and the
+// driver-bot [--budget N] [--seed S] [--car ID] [--save] [--verify] [--trace] [--flat LEVER] [course ...]: each course's lane lengths and the
 // bot's best time per lane, with a table car (the free one unless given) plus the course's bonuses.
 int budget = 160, seed = 1, carId = CarStats.FreeCar;
 bool save = false, trace = false;
@@ -20,6 +20,21 @@ for (int i = 0; i < args.Length; i++)
 string repoData = Path.Combine(ProfileBook.RepositoryRoot(), "data");
 if (Directory.Exists(Path.Combine(repoData, "scenes"))) Ghostlane.Platform.SceneFile.DataFolder = repoData;
 if (names.Count == 0) names.AddRange(CourseInfo.AllNames());
+if (Array.IndexOf(args, "--flat") is int fi and >= 0)
+{
+    // Where an even lever ends each lane's race, for a look at a course the search gets nowhere on.
+    float lever = float.Parse(args[fi + 1], System.Globalization.CultureInfo.InvariantCulture);
+    foreach (string name in names.Where(n => n != args[fi + 1]))
+    {
+        CourseInfo info = CourseInfo.Read(name);
+        for (int lane = 0; lane < 2; lane++)
+        {
+            RaceRun r = HeadlessRace.Run(name, lane, LeverProfile.Flat(info.LaneLength[lane], Driver.SegmentLength, lever), CarStats.For(name, carId));
+            Console.WriteLine($"{name} lane {lane} lever {lever}: type {r.ResultType} lap {r.Lap} at {r.LapDistance:F0} time {r.Time:F2}");
+        }
+    }
+    return;
+}
 if (args.Contains("--verify"))
 {
     // Race the stored profiles again, one after another.
