@@ -42,7 +42,7 @@ public class CourseRaceTests
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
         Track track = HeadlessRace.LoadCourse(host, course);
         var race = new RaceRecorder();
-        Car car = HeadlessRace.MakeCar(track, race, 1, CourseInfo.Read(course), new CarStats(50, 50, 50, 50, 50, 6));
+        Car car = HeadlessRace.MakeCar(track, race, 1, CourseInfo.Read(course), CarStats.For(course));
         car.UpdateLeverPosition(1f);
         Assert.True(host.RunUntil(() => race.Results.Count > 0, 60.0));
         Assert.Equal(2, race.Results[0].Type);
@@ -50,7 +50,12 @@ public class CourseRaceTests
 
         Transform body = car.m_RigidBody!.Transform;
         var box = (BoxCollider)car.m_BodyCollider!;
+        var hull = (BoxCollider)car.m_TriggerCollider!;
         Assert.False(box.IsTrigger);
+        Assert.False(hull.IsTrigger);
+        // Loose, the car touches the world with both solid boxes; the contact box around the body is the lower one
+        // (0.05 bigger on every side), so it is the one that lands and rests.
+        float Lowest() => MathF.Min(box.WorldBox.MinY, hull.WorldBox.MinY);
         Vector3 leftAt = body.Position;
         float lowest = float.MaxValue, restAt = -1f;
         for (int frame = 1; frame <= 60 * 6; frame++)
@@ -58,7 +63,7 @@ public class CourseRaceTests
             host.Frame();
             Vector3 p = body.Position;
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"NaN at frame {frame}");
-            lowest = MathF.Min(lowest, box.WorldBox.MinY);
+            lowest = MathF.Min(lowest, Lowest());
             bool still = car.m_RigidBody.Velocity.Length() < 0.05f && car.m_RigidBody.AngularVelocity.Length() < 0.05f;
             if (still && restAt < 0f) restAt = frame / 60f;
             if (!still) restAt = -1f;
@@ -66,6 +71,8 @@ public class CourseRaceTests
         Assert.True(Vector3.Distance(leftAt, body.Position) > 3f, "the body never flew");
         Assert.True(lowest > -0.1f, $"sank to {lowest}");
         Assert.True(restAt > 0f && restAt < 5f, $"not at rest within 5 s (rest from {restAt})");
-        Assert.InRange(box.WorldBox.MinY, -0.1f, 0.05f);
+        // At rest it lies on the ground: the contact solver lets a resting box overlap by up to about 1 cm before it
+        // pushes back, so the hull ends within that of the ground, never floating on the body box's 0.05 margin.
+        Assert.InRange(Lowest(), -0.02f, 0.02f);
     }
 }

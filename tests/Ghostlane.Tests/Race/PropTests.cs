@@ -12,7 +12,7 @@ public class PropTests
     {
         var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / 60, RethrowHookErrors = true });
         Track track = HeadlessRace.LoadCourse(host, "course_01");
-        Car car = HeadlessRace.MakeCar(track, new RaceRecorder(), 1, CourseInfo.Read("course_01"), new CarStats(50, 50, 50, 50, 50, 6), ai: ghost, start: 60f);
+        Car car = HeadlessRace.MakeCar(track, new RaceRecorder(), 1, CourseInfo.Read("course_01"), CarStats.For("course_01"), ai: ghost, start: 60f);
         car.UpdateLeverPosition(0.5f);
         var prop = new SceneObject("Cone");
         prop.SetActive(false);
@@ -40,14 +40,24 @@ public class PropTests
             host.RunFrames(30);
             Assert.True(rb.IsKinematic, "knocked before the car came");
 
-            Assert.True(host.RunUntil(() => !box.IsTrigger, 3.0), "the car never reached the prop");
+            // The car moves in the frame pass after the physics step that knocks the prop, so the car's place at
+            // the hit is where it stood before that frame.
+            Vector3 carAtHit = car.Transform.Position;
+            Assert.True(host.RunUntil(() =>
+            {
+                if (!box.IsTrigger) return true;
+                carAtHit = car.Transform.Position;
+                return false;
+            }, 3.0), "the car never reached the prop");
             Assert.False(rb.IsKinematic);
-            // Knocked at 2 units per second straight away from the car (seen from above).
-            Vector3 away = prop.Transform.Position - car.Transform.Position;
+            // Knocked at 2 units per second straight away from the car, nothing of the step added or lost.
+            Vector3 away = Vector3.Normalize(prop.Transform.Position - carAtHit);
+            Assert.InRange(rb.Velocity.Length(), 1.99f, 2.01f);
+            Assert.True(Vector3.Dot(Vector3.Normalize(rb.Velocity), away) > 0.999f, $"{rb.Velocity} against {away}");
+            // Seen from above it leaves the car's side, whatever the car's speed.
             var flatAway = Vector2.Normalize(new Vector2(away.X, away.Z));
-            var flatVelocity = new Vector2(rb.Velocity.X, rb.Velocity.Z);
-            Assert.InRange(rb.Velocity.Length(), 1.7f, 2.3f);
-            Assert.True(Vector2.Dot(Vector2.Normalize(flatVelocity), flatAway) > 0.9f, $"{rb.Velocity} against {away}");
+            var flatVelocity = Vector2.Normalize(new Vector2(rb.Velocity.X, rb.Velocity.Z));
+            Assert.True(Vector2.Dot(flatVelocity, flatAway) > 0.99f, $"{rb.Velocity} against {away}");
 
             // Loose and solid, it comes down on the ground and stays on it; the car drives on untouched.
             Vector3 hitAt = prop.Transform.Position;
