@@ -3,7 +3,7 @@ using Ghostlane.Race;
 namespace Ghostlane.Tools.DriverBot;
 
 /// <summary>The race a bot car runs in: always on, and it keeps the first result the car reports.</summary>
-internal sealed class BotRace : ICarRace
+public sealed class BotRace : ICarRace
 {
     public (int Type, float Time)? Result { get; private set; }
 

@@ -12,7 +12,7 @@ public static class GhostRace
         using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 1.0 / HeadlessRace.FrameRate, Seed = seed, RethrowHookErrors = true });
         var track = HeadlessRace.LoadCourse(host, scene);
         var info = CourseInfo.Read(scene) with { Laps = laps };
-        var race = new GhostRaceHost();
+        var race = new BotRace();
         Car car = HeadlessRace.MakeCar(track, race, lane, info, stats);
         float length = track.TrackDistance(lane);
         int frames = (int)(timeCap * HeadlessRace.FrameRate);
