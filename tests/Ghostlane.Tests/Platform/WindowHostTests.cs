@@ -42,22 +42,10 @@ public class WindowHostTests(ITestOutputHelper output)
             using var bmp = SKBitmap.Decode(shot);
             Assert.NotNull(bmp);
             Assert.True(bmp.Width >= 200 && bmp.Height > bmp.Width, $"portrait window expected, got {bmp.Width}x{bmp.Height}");
-            double sum = 0, sum2 = 0;
-            var colours = new HashSet<uint>();
-            var n = 0;
-            for (var y = 0; y < bmp.Height; y += 4)
-                for (var x = 0; x < bmp.Width; x += 4)
-                {
-                    var c = bmp.GetPixel(x, y);
-                    var l = 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
-                    sum += l; sum2 += l * l; n++;
-                    colours.Add((uint)c);
-                }
-            var mean = sum / n;
-            var variance = sum2 / n - mean * mean;
-            output.WriteLine($"screenshot {bmp.Width}x{bmp.Height}: luminance mean {mean:0.0}, variance {variance:0.0}, {colours.Count} colours sampled");
+            var (mean, variance, colourCount) = ScreenshotStats.Measure(bmp);
+            output.WriteLine($"screenshot {bmp.Width}x{bmp.Height}: luminance mean {mean:0.0}, variance {variance:0.0}, {colourCount} colours sampled");
             Assert.True(variance > 100, $"screenshot looks blank: luminance variance {variance:0.0}");
-            Assert.True(colours.Count > 20, $"screenshot looks blank: {colours.Count} colours");
+            Assert.True(colourCount > 20, $"screenshot looks blank: {colourCount} colours");
         }
         finally
         {

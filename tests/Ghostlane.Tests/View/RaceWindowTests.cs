@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkiaSharp;
+using Ghostlane.Tests.TestSupport;
 using Xunit.Abstractions;
 
 namespace Ghostlane.Tests.View;
@@ -24,7 +25,7 @@ public class RaceWindowTests(ITestOutputHelper output)
             using var b = SKBitmap.Decode(mid);
             Assert.Equal(a.Width, b.Width);
             Assert.Equal(a.Height, b.Height);
-            var (mean, variance, colours) = Stats(b);
+            var (mean, variance, colours) = ScreenshotStats.Measure(b);
             output.WriteLine($"mid-race {b.Width}x{b.Height}: luminance mean {mean:0.0}, variance {variance:0.0}, {colours} colours sampled");
             Assert.True(variance > 100 && colours > 20, "the mid-race screenshot looks blank");
             // The scenery, the road and the labels change as the car drives on: a large share of pixels differ.
@@ -80,22 +81,5 @@ public class RaceWindowTests(ITestOutputHelper output)
         {
             try { Directory.Delete(home, true); } catch (IOException) { }
         }
-    }
-
-    private static (double Mean, double Variance, int Colours) Stats(SKBitmap bmp)
-    {
-        double sum = 0, sum2 = 0;
-        var colours = new HashSet<uint>();
-        var n = 0;
-        for (var y = 0; y < bmp.Height; y += 4)
-            for (var x = 0; x < bmp.Width; x += 4)
-            {
-                var c = bmp.GetPixel(x, y);
-                var l = 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
-                sum += l; sum2 += l * l; n++;
-                colours.Add((uint)c);
-            }
-        var mean = sum / n;
-        return (mean, sum2 / n - mean * mean, colours.Count);
     }
 }
