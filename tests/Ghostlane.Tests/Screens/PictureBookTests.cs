@@ -1,0 +1,39 @@
+using System.Text.Json;
+using Ghostlane.Tools.Pictures;
+
+namespace Ghostlane.Tests.Screens;
+
+public class PictureBookTests
+{
+    private static string Root([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+
+    [Fact]
+    public void ShippedPicturesAreExactlyWhatTheToolDrawsToday()
+    {
+        foreach (var p in PictureBook.All)
+        {
+            var shipped = Path.Combine(Root(), "data", "pictures", p.Name + ".png");
+            Assert.True(File.Exists(shipped), $"{p.Name}.png is missing; run tools/Pictures");
+            Assert.True(PictureBook.Encode(p).AsSpan().SequenceEqual(File.ReadAllBytes(shipped)), $"{p.Name}.png differs from the tool's drawing");
+        }
+    }
+
+    [Fact]
+    public void EveryFlagTheTableNamesIsDrawnAndNotBlank()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root(), "data", "GameData.json")));
+        foreach (var row in doc.RootElement.GetProperty("m_Flag").EnumerateArray())
+        {
+            var name = row.GetProperty("imagesprite").GetString()!;
+            var p = Assert.Single(PictureBook.All, x => x.Name == name);
+            using var bmp = SkiaSharp.SKBitmap.Decode(PictureBook.Encode(p));
+            // A real flag has several colours; a placeholder fill would have one or two.
+            var colours = new HashSet<uint>();
+            for (var y = 8; y < bmp.Height - 8; y += 4)
+                for (var x = 8; x < bmp.Width - 8; x += 4)
+                    colours.Add((uint)bmp.GetPixel(x, y) & 0xF0F0F0F0);
+            Assert.True(colours.Count >= 3, $"{name} has only {colours.Count} colours");
+        }
+    }
+}
