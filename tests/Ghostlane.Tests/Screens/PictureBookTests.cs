@@ -36,4 +36,29 @@ public class PictureBookTests
             Assert.True(colours.Count >= 3, $"{name} has only {colours.Count} colours");
         }
     }
+
+    [Theory]
+    [InlineData("flag_jp", 192, 128)]
+    [InlineData("ui_star", 144, 144)]
+    [InlineData("ui_ring", 128, 128)]
+    public void SpritesByNameFindTheShippedPictures(string name, int w, int h)
+    {
+        var t = Ghostlane.Platform.BuiltInSprites.Make(name);
+        Assert.NotNull(t);
+        Assert.Equal((w, h), (t!.Width, t.Height));
+        if (name == "flag_jp")
+        {
+            // The disc in the middle is red, the field around it white, both opaque.
+            var mid = (64 * w + 96) * 4;
+            Assert.True(t.Pixels[mid] > 150 && t.Pixels[mid + 1] < 60 && t.Pixels[mid + 3] == 255);
+            var field = (64 * w + 20) * 4;
+            Assert.True(t.Pixels[field] > 200 && t.Pixels[field + 1] > 200 && t.Pixels[field + 3] == 255);
+        }
+    }
+
+    [Theory]
+    [InlineData("no_such_picture")]
+    [InlineData("../GameData")]
+    [InlineData("")]
+    public void UnknownOrEscapingNamesGiveNoPicture(string name) => Assert.Null(Ghostlane.Platform.PictureFiles.Load(name));
 }
