@@ -1,4 +1,4 @@
-namespace Ghostlane.UI;
+namespace Ghostlane.Screens;
 
 /// <summary>Which look each reward slot takes.</summary>
 public partial class PopupDailyReward

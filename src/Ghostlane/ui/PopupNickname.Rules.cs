@@ -1,4 +1,4 @@
-namespace Ghostlane.UI;
+namespace Ghostlane.Screens;
 
 /// <summary>When a typed name is sent.</summary>
 public partial class PopupNickname

@@ -1,6 +1,6 @@
 using Ghostlane.Data;
 
-namespace Ghostlane.UI;
+namespace Ghostlane.Screens;
 
 /// <summary>The result popup's timed steps and the text rules it fills them with.</summary>
 public partial class PopupResult

@@ -1,4 +1,4 @@
-namespace Ghostlane.UI;
+namespace Ghostlane.Screens;
 
 /// <summary>What a finished race hands the result popup.</summary>
 public sealed class PopupResultData

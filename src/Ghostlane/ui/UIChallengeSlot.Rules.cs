@@ -1,4 +1,4 @@
-namespace Ghostlane.UI;
+namespace Ghostlane.Screens;
 
 /// <summary>Which groups a challenge slot shows.</summary>
 public partial class UIChallengeSlot

@@ -1,6 +1,6 @@
 using Ghostlane.Data;
 
-namespace Ghostlane.UI;
+namespace Ghostlane.Screens;
 
 /// <summary>The mission row's gauge: it fills at half its length per second of real time towards its target.</summary>
 public partial class UIMissionSlot

@@ -1,6 +1,6 @@
 using Ghostlane.Data;
 
-namespace Ghostlane.UI;
+namespace Ghostlane.Screens;
 
 /// <summary>How a ranking row writes its place, name and time.</summary>
 public partial class UIRankingSlot

@@ -1,7 +1,7 @@
 using Ghostlane.Data;
 using Ghostlane.Platform;
 using Ghostlane.Protocol.Tables;
-using Ghostlane.UI;
+using Ghostlane.Screens;
 
 namespace Ghostlane.Tests.Screens;
 

@@ -1,5 +1,5 @@
 using Ghostlane.Protocol.Wire;
-using Ghostlane.UI;
+using Ghostlane.Screens;
 
 namespace Ghostlane.Tests.Screens;
 

@@ -2,7 +2,7 @@ using Ghostlane.Platform;
 using Ghostlane.Protocol.Wire;
 using Ghostlane.Race;
 using Ghostlane.Tests.TestSupport;
-using Ghostlane.UI;
+using Ghostlane.Screens;
 
 namespace Ghostlane.Tests.Screens;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ghostlane.Platform;
-using Ghostlane.UI;
+using Ghostlane.Screens;
 
 namespace Ghostlane.Tests.Screens;
 
