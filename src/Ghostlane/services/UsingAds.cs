@@ -32,6 +32,10 @@ public class UsingAds : Behaviour
         if (m_SdkStarted) return;
         m_SdkStarted = true;
         m_Singleton = this;
+        // The desktop service's ads are the game's own pictures, drawn above every screen.
+        var view = new SceneObject("AdStandIn");
+        view.AddComponent<AdStandInView>();
+        Objects.KeepAcrossLoads(view);
         Sdk.PauseAppDuringFullScreen = true;
         Sdk.Initialize(adapters =>
         {
