@@ -71,11 +71,11 @@ public partial class GameMain
             ShowMessage(StringUtil.GetIngameText("rewardedlimit_reached"));
             yield break;
         }
-        yield return FadeOut(1f);
+        yield return ScreenFade(true, 1f);
         var ads = UsingAds.Instance;
         if (ads != null)
             yield return ads.ShowRewardedVideo();
-        yield return FadeIn(true);
+        yield return ScreenFade(false, 1f);
         if (ads == null || !ads.IsRewardedAdsComplete())
         {
             ShowMessage(StringUtil.GetIngameText("rewardedvideo_fail"));
@@ -87,9 +87,23 @@ public partial class GameMain
         if (rewardtext != null)
             rewardtext.Text += "x3";
         else
-            SetGoldEffect(false);
+            GoldGainEffect();
         m_ButtonRewardViewAds?.SetActive(false);
     }
+
+    /// <summary>The controller's black cover: to black up to an alpha, or back from black (from full black with a value of 1).</summary>
+    private IEnumerator<object?> ScreenFade(bool toBlack, float value)
+    {
+        IEnumerator<object?>? steps = null;
+        FadeSteps(toBlack, value, ref steps);
+        if (steps != null)
+            yield return steps;
+    }
+
+    partial void FadeSteps(bool toBlack, float value, ref IEnumerator<object?>? steps);
+
+    /// <summary>The gold display's gain effect, brought up to the account's gold.</summary>
+    partial void GoldGainEffect();
 
     public void LogShowInterstitialAds() => Analytics.Social("ShowInterstitial");
 

@@ -45,7 +45,7 @@ public partial class GameMain
     {
         var start = Clock.RealTime;
         EnableSocialLogin();
-        yield return FadeOut(0.5f);
+        yield return ScreenFade(true, 0.5f);
 
         bool busy = true;
         while (busy)
@@ -69,7 +69,7 @@ public partial class GameMain
             SetLoadingTarget(100);
             if (m_RequestLog.Count > 0 && m_RequestLog[^1].Body.Length > 0)
             {
-                yield return FadeIn(false);
+                yield return ScreenFade(false, 0f);
                 yield break;
             }
         }
@@ -77,7 +77,7 @@ public partial class GameMain
         while (Clock.RealTime - start < 3.0)
             yield return null;
         SetLoadingTarget(100);
-        yield return FadeIn(false);
+        yield return ScreenFade(false, 0f);
         ShowMessage(StringUtil.GetIngameText("sociallogin_fail"));
     }
 
@@ -96,7 +96,7 @@ public partial class GameMain
             yield return OnUpdateNickname("", name);
         }
         AfterSocialRelogin();
-        yield return FadeIn(false);
+        yield return ScreenFade(false, 0f);
     }
 
     partial void ApplySocialResult(int result)
@@ -112,7 +112,7 @@ public partial class GameMain
 
     private IEnumerator<object?> AskToLink()
     {
-        yield return FadeIn(false);
+        yield return ScreenFade(false, 0f);
         AskQuestion(StringUtil.GetIngameText("sociallogin_question"), () =>
         {
             LocalPrefs.SetInt("sociallogin", 1);
