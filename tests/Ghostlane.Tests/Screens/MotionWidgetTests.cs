@@ -4,7 +4,7 @@ using Ghostlane.Screens;
 
 namespace Ghostlane.Tests.Screens;
 
-public class WidgetTests
+public class MotionWidgetTests
 {
     [Theory]
     [InlineData(0.0, 2f, 0f)]
