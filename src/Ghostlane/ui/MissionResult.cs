@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>One row of the result popup's mission list.</summary>
 /// <param name="id">A car id for a car mission, a challenge id for a challenge mission.</param>

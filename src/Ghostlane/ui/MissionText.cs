@@ -1,7 +1,7 @@
 using Ghostlane.Data;
 using Ghostlane.Protocol.Tables;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The names of car and challenge missions, shared by the mission rows and the mission-complete popup.</summary>
 public static class MissionText

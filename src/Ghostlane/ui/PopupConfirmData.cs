@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The one message box's content: a message with OK (type 0) or a question with Yes and No (type 1), and what each answer runs.</summary>
 public sealed class PopupConfirmData

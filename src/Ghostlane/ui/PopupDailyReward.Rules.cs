@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>Which look each reward slot takes.</summary>
 public partial class PopupDailyReward

@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>When a typed name is sent.</summary>
 public partial class PopupNickname

@@ -1,6 +1,6 @@
 using Ghostlane.Protocol.Wire;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The ranking popup's rules: pages, the pinned own row and which rows are the player's.</summary>
 public partial class PopupRanking

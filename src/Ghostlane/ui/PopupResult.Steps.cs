@@ -1,6 +1,6 @@
 using Ghostlane.Data;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The result popup's timed steps and the text rules it fills them with.</summary>
 public partial class PopupResult

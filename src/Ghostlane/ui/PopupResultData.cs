@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>What a finished race hands the result popup.</summary>
 public sealed class PopupResultData

@@ -1,6 +1,6 @@
 using Ghostlane.Protocol.Tables;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The garage's list rules, free of the layout: which cars a tab lists, the collection count, the scroll rule, stat bars and the mission gauge.</summary>
 public partial class SceneCar

@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The support page's address: its base is a setting, its query fixed by the support desk.</summary>
 public partial class SceneOption

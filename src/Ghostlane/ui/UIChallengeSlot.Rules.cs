@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>Which groups a challenge slot shows.</summary>
 public partial class UIChallengeSlot

@@ -1,6 +1,6 @@
 using Ghostlane.Data;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The mission row's gauge: it fills at half its length per second of real time towards its target.</summary>
 public partial class UIMissionSlot

@@ -1,6 +1,6 @@
 using Ghostlane.Data;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>How a ranking row writes its place, name and time.</summary>
 public partial class UIRankingSlot

@@ -1,7 +1,7 @@
 using Ghostlane.Data;
 using Ghostlane.Platform;
 using Ghostlane.Protocol.Tables;
-using Ghostlane.Screens;
+using Ghostlane.UI;
 
 namespace Ghostlane.Tests.Screens;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ghostlane.Platform;
-using Ghostlane.Screens;
+using Ghostlane.UI;
 
 namespace Ghostlane.Tests.Screens;
 

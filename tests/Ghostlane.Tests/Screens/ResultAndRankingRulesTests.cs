@@ -1,5 +1,5 @@
 using Ghostlane.Protocol.Wire;
-using Ghostlane.Screens;
+using Ghostlane.UI;
 
 namespace Ghostlane.Tests.Screens;
 

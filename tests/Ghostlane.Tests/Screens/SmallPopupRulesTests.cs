@@ -2,7 +2,7 @@ using Ghostlane.Platform;
 using Ghostlane.Protocol.Wire;
 using Ghostlane.Race;
 using Ghostlane.Tests.TestSupport;
-using Ghostlane.Screens;
+using Ghostlane.UI;
 
 namespace Ghostlane.Tests.Screens;
 

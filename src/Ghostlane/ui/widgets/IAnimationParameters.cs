@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>An animated object whose named integer parameters pick between clip variants.</summary>
 public interface IAnimationParameters

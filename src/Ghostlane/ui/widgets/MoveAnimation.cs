@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ghostlane.Platform;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>A looping slide: from the rest position to rest + offset over |<see cref="m_AnimTime"/>| seconds, then a jump back (backwards when the time is negative). Every copy shares the real-time clock, so they move in step.</summary>
 public class MoveAnimation : Behaviour

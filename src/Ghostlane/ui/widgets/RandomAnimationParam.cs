@@ -1,6 +1,6 @@
 using Ghostlane.Platform;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>Each time its object is shown, sets an integer parameter of an animation to a random value in [min, max], so the animation can pick one of several variants.</summary>
 public class RandomAnimationParam : Behaviour

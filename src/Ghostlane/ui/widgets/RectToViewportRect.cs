@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ghostlane.Platform;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>Fits a camera's viewport to a layout rectangle every frame, on a layout 720 units wide.</summary>
 public class RectToViewportRect : Behaviour
