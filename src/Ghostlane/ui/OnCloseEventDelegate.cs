@@ -1,0 +1,4 @@
+namespace Ghostlane.Screens;
+
+/// <summary>Run once a screen has been closed.</summary>
+public delegate void OnCloseEventDelegate();
