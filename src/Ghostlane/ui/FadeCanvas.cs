@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ghostlane.Platform;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>
 /// A screen's or panel's fade and slide-in: the alpha group on the same object goes 0 → 1 (or back) in real time, and an

@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>What the back key does when no screen has a back handler.</summary>
 public delegate void OnExitEventDelegate();

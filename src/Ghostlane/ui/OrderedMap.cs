@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>A map from name to value that keeps insertion order; the entry added last is <see cref="Last"/>.</summary>
 public sealed class OrderedMap<T> where T : class

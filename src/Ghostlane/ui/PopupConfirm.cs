@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupConfirm" screen; its layout and actions come with the screen itself.</summary>
-public class PopupConfirm : SPController
+public partial class PopupConfirm : SPController
 {
 }

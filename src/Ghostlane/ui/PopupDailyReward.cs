@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupDailyReward" screen; its layout and actions come with the screen itself.</summary>
-public class PopupDailyReward : SPController
+public partial class PopupDailyReward : SPController
 {
 }

@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupLanguage" screen; its layout and actions come with the screen itself.</summary>
-public class PopupLanguage : SPController
+public partial class PopupLanguage : SPController
 {
 }

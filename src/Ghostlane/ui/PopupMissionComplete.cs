@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupMissionComplete" screen; its layout and actions come with the screen itself.</summary>
-public class PopupMissionComplete : SPController
+public partial class PopupMissionComplete : SPController
 {
 }

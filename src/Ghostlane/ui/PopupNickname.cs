@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupNickname" screen; its layout and actions come with the screen itself.</summary>
-public class PopupNickname : SPController
+public partial class PopupNickname : SPController
 {
 }

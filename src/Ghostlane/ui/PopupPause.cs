@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupPause" screen; its layout and actions come with the screen itself.</summary>
-public class PopupPause : SPController
+public partial class PopupPause : SPController
 {
 }

@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupRanking" screen; its layout and actions come with the screen itself.</summary>
-public class PopupRanking : SPController
+public partial class PopupRanking : SPController
 {
 }

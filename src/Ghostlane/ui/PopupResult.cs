@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupResult" screen; its layout and actions come with the screen itself.</summary>
-public class PopupResult : SPController
+public partial class PopupResult : SPController
 {
 }

@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "PopupTutorial" screen; its layout and actions come with the screen itself.</summary>
-public class PopupTutorial : SPController
+public partial class PopupTutorial : SPController
 {
 }

@@ -1,6 +1,6 @@
 using Ghostlane.Platform;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>
 /// The base of every screen and popup: opened and closed by its <see cref="SceneName"/> through <see cref="SPManager"/>.

@@ -1,7 +1,7 @@
 using Ghostlane.Platform;
 using Ghostlane.Race;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>
 /// The one screen manager: opens and closes screens by name, keeps the open ones in opening order (the last is the top

@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "SceneCar" screen; its layout and actions come with the screen itself.</summary>
-public class SceneCar : SPController
+public partial class SceneCar : SPController
 {
 }

@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "SceneChallenge" screen; its layout and actions come with the screen itself.</summary>
-public class SceneChallenge : SPController
+public partial class SceneChallenge : SPController
 {
 }

@@ -1,6 +1,6 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The "SceneOption" screen; its layout and actions come with the screen itself.</summary>
-public class SceneOption : SPController
+public partial class SceneOption : SPController
 {
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Ghostlane.Platform;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>
 /// The layout keys the screens add to the toolkit's: "text" (a localised text key, shown through <see cref="UIDisplayText"/>),

@@ -1,4 +1,4 @@
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>The fixed names of every screen and popup.</summary>
 public static class ScreenNames

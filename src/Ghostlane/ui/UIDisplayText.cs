@@ -1,7 +1,7 @@
 using Ghostlane.Data;
 using Ghostlane.Platform;
 
-namespace Ghostlane.Screens;
+namespace Ghostlane.UI;
 
 /// <summary>A label that shows one localised text: it reads its key again when created, when shown and after a language change.</summary>
 public class UIDisplayText : Behaviour

@@ -105,7 +105,7 @@ public class LayoutTests
     public void EveryShippedLayoutBuilds()
     {
         using var f = new ToolkitFixture();
-        Ghostlane.Screens.ScreenLayouts.Register();
+        Ghostlane.UI.ScreenLayouts.Register();
         var files = Directory.GetFiles(Path.Combine(Data.RepoFiles.Root, "data", "layouts"), "*.json");
         Assert.NotEmpty(files);
         foreach (var file in files)

@@ -1,5 +1,5 @@
 using Ghostlane.Platform;
-using Ghostlane.Screens;
+using Ghostlane.UI;
 
 namespace Ghostlane.Tests.Screens;
 

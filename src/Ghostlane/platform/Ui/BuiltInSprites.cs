@@ -2,7 +2,7 @@ namespace Ghostlane.Platform;
 
 /// <summary>
 /// Sprites drawn from code: "ui_ring" (the touch ring), "ui_circle", rounded-panel rings "ui_ring_N" (thickness N/16 of
-/// the radius) and the vector icons of <see cref="VectorIcons"/>; all white so an image's colour tints them.
+/// the radius) and the vector icons of <see cref="VectorIcons"/>, white so an image's colour tints them; every other name is a shipped picture file.
 /// </summary>
 public static class BuiltInSprites
 {
@@ -19,7 +19,7 @@ public static class BuiltInSprites
         if (name == Circle) return Disc(0f);
         if (name.StartsWith(RingPrefix, StringComparison.Ordinal) && int.TryParse(name.AsSpan(RingPrefix.Length), out var n) && n is > 0 and < 16)
             return Disc(1f - n / 16f);
-        return VectorIcons.Make(name);
+        return VectorIcons.Make(name) ?? PictureFiles.Load(name);
     }
 
     /// <summary>A white disc of radius 1 with a hole of the given inner radius, its edges smoothed over one pixel.</summary>

@@ -1,7 +1,7 @@
 namespace Ghostlane.Platform;
 
 /// <summary>A press and release on the same button (without a scroll drag in between), Enter or the gamepad's A while it has the focus raise <see cref="Clicked"/>.</summary>
-public class Button : Selectable
+public class Button : Selectable, IClickable
 {
     public event Action? Clicked;
 

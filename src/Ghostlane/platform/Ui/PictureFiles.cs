@@ -2,45 +2,32 @@ using SkiaSharp;
 
 namespace Ghostlane.Platform;
 
-/// <summary>Pictures the game ships as PNG or JPEG files under data/pictures and data/minimaps, found by sprite name.</summary>
+/// <summary>Pictures shipped as PNG files under data/pictures (and the course minimaps under data/minimaps), found by the sprite names the tables and layouts use.</summary>
 public static class PictureFiles
 {
-    private static readonly string[] s_Folders = ["pictures", "minimaps"];
-    private static readonly string[] s_Extensions = [".png", ".jpg"];
-
-    /// <summary>The decoded picture of a sprite name; none when no file has it or it cannot be read (one log line).</summary>
+    /// <summary>The decoded pixels of "pictures/<paramref name="name"/>.png"; none when there is no such file or it cannot be read.</summary>
     public static Texture? Load(string name)
     {
-        // Names come from tables and layouts: a name with a path in it is not a sprite.
-        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..")) return null;
-        foreach (var f in s_Folders)
-            foreach (var ext in s_Extensions)
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\']) >= 0) return null;
+        var bytes = ShippedData.ReadBytes(Path.Combine("pictures", name + ".png")) ?? ShippedData.ReadBytes(Path.Combine("minimaps", name + ".png"));
+        if (bytes == null) return null;
+        using var decoded = SKBitmap.Decode(bytes);
+        if (decoded == null || decoded.Width <= 0 || decoded.Height <= 0) return null;
+        using var bmp = new SKBitmap(new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (!decoded.CopyTo(bmp, SKColorType.Rgba8888)) return null;
+        var t = new Texture(bmp.Width, bmp.Height);
+        // Straight alpha, rows from the top: the layout Texture expects.
+        for (var y = 0; y < bmp.Height; y++)
+            for (var x = 0; x < bmp.Width; x++)
             {
-                var path = Path.Combine(SceneFile.DataFolder, f, name + ext);
-                if (!File.Exists(path)) continue;
-                try
-                {
-                    using var bmp = SKBitmap.Decode(path);
-                    if (bmp == null) break;
-                    using var rgba = bmp.Copy(SKColorType.Rgba8888);
-                    var t = new Texture(rgba.Width, rgba.Height);
-                    var src = rgba.Bytes;
-                    // Decoded pixels are premultiplied; textures hold straight alpha.
-                    for (var i = 0; i < t.Pixels.Length; i += 4)
-                    {
-                        var a = src[i + 3];
-                        t.Pixels[i + 3] = a;
-                        for (var k = 0; k < 3; k++)
-                            t.Pixels[i + k] = a is 0 or 255 || rgba.AlphaType != SKAlphaType.Premul ? src[i + k] : (byte)Math.Min(255, src[i + k] * 255 / a);
-                    }
-                    t.Changed();
-                    return t;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-                {
-                    Log.Warn($"picture {name} not read: {e.Message}");
-                }
+                var c = bmp.GetPixel(x, y);
+                var i = (y * bmp.Width + x) * 4;
+                t.Pixels[i] = c.Red;
+                t.Pixels[i + 1] = c.Green;
+                t.Pixels[i + 2] = c.Blue;
+                t.Pixels[i + 3] = c.Alpha;
             }
-        return null;
+        t.Changed();
+        return t;
     }
 }

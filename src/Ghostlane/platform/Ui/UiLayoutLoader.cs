@@ -60,19 +60,20 @@ public static class UiLayoutLoader
 
     private static readonly HashSet<string> s_Warned = new();
 
-    /// <summary>The folder of the layout files.</summary>
-    public static string Folder => Path.Combine(SceneFile.DataFolder, "layouts");
-
     /// <summary>Builds the layout of a screen under <paramref name="parent"/>; none (one log line) when the file is missing or broken.</summary>
     public static SceneObject? Load(string name, Transform? parent)
     {
         if (name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..")) return null;
-        var path = Path.Combine(Folder, name + ".json");
-        string json;
-        try { json = File.ReadAllText(path); }
+        string? json;
+        try { json = ShippedData.ReadText(Path.Combine("layouts", name + ".json")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"layout {name} not read: {e.Message}");
+            return null;
+        }
+        if (json == null)
+        {
+            Log.Error($"no layout file for {name}");
             return null;
         }
         try { return Build(json, parent); }

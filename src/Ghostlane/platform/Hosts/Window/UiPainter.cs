@@ -333,7 +333,7 @@ internal sealed class UiPainter : IDisposable
 
     private Texture? Sprite(string name)
     {
-        if (!m_Sprites.TryGetValue(name, out var t)) m_Sprites[name] = t = BuiltInSprites.Make(name) ?? PictureFiles.Load(name);
+        if (!m_Sprites.TryGetValue(name, out var t)) m_Sprites[name] = t = BuiltInSprites.Make(name);
         return t;
     }
 
