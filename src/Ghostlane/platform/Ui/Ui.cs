@@ -45,7 +45,7 @@ public static class Ui
         for (var i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
-            if (!e.TakesHits || !e.Graphic.HitTarget || e.Alpha <= 0) continue;
+            if (!e.TakesHits || !e.Graphic.HitTarget) continue;
             if (e.Clip is { } clip && !clip.Contains(screen)) continue;
             var rect = e.Graphic.Rect;
             if (rect == null || !rect.IsActiveAndEnabled) continue;
