@@ -77,7 +77,8 @@ internal static class LitShaders
             if (p.z < 1.0) sh = step(p.z - bias, texture(shadowMap, p.xy).r);
             d *= mix(1.0 - shadowParams.z, 1.0, sh);
         #endif
-            vec3 col = base.rgb * (ambient + d * sunColor) + emission;
+            // Sun and ambient share the light so a sunny face reaches its paint colour rather than washing out.
+            vec3 col = base.rgb * (ambient + d * sunColor * (1.0 - 0.8 * dot(ambient, vec3(0.333)))) + emission;
             float a = base.a;
         #if defined(GLOSS) || defined(RIM)
             vec3 v = normalize(viewPos - fragPos);
@@ -131,6 +132,7 @@ internal static class LitShaders
         uniform vec3 camUp;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
         uniform float grading;
         out vec4 finalColor;
         GRADING
@@ -138,7 +140,7 @@ internal static class LitShaders
             vec2 q = fragTexCoord * 2.0 - 1.0;
             vec3 dir = normalize(camForward + q.x * camRight + q.y * camUp);
             float t = pow(clamp(dir.y, 0.0, 1.0), 0.55);
-            vec3 col = mix(skyHorizon, skyTop, t);
+            vec3 col = dir.y >= 0.0 ? mix(skyHorizon, skyTop, t) : mix(skyHorizon, skyGround, clamp(-dir.y * 8.0, 0.0, 1.0));
             // A little lighter just above the horizon, as haze.
             col = mix(col, vec3(1.0), 0.12 * (1.0 - smoothstep(0.0, 0.12, abs(dir.y))));
             if (grading > 0.5) col = applyLut(col);

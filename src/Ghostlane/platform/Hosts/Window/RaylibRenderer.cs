@@ -156,15 +156,15 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         m_Frame++;
         DrawCalls = 0;
         LastOpaque.Clear();
-        var settings = RenderSettings.Of(runtime);
+        var settings = RenderSettings.For(runtime);
         Raylib.BeginDrawing();
         var cameras = Objects.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
         if (cameras.Count == 0) Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
         CollectDraws();
         m_ShadowReady = false;
         var main = cameras.FirstOrDefault(c => !c.Orthographic && c.CullingMask != 0 && c.TargetTexture == null);
-        if (main != null && settings.Shadows == ShadowQuality.Hard) RenderShadowMap(main, settings);
-        var scale = Objects.FindAll<ReducedResolution>().FirstOrDefault(r => r.IsActiveAndEnabled)?.Scale ?? 1f;
+        if (main != null && settings.Shadows == ShadowMode.Hard) RenderShadowMap(main, settings);
+        var scale = settings.ResolutionScale;
         var first = true;
         foreach (var cam in cameras)
         {
@@ -251,9 +251,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private void DrawScene(Camera cam, RenderSettings settings, int w, int h)
     {
         var t = cam.Transform;
-        var grading = Shader.IsKeywordEnabled("_COLORGRADING") && RenderSettings.Of(m_Runtime!).Globals.GetTexture("_UserLut") is { Released: false } ? 1f : 0f;
-        var lut = grading > 0 ? RenderSettings.Of(m_Runtime!).Globals.GetTexture("_UserLut") : null;
-        if (cam.ClearWithColor && settings.SkyEnabled && !cam.Orthographic) DrawSky(cam, settings, w, h, grading, lut);
+        var grading = Shader.IsKeywordEnabled("_COLORGRADING") && RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } ? 1f : 0f;
+        var lut = grading > 0 ? RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") as GraphicsTexture : null;
+        if (cam.ClearWithColor && settings.Skybox != null && !cam.Orthographic) DrawSky(cam, settings, w, h, grading, lut);
         if (cam.CullingMask == 0) return;
         var c3 = new Camera3D
         {
@@ -334,7 +334,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             v.Material.Maps[(int)MaterialMapIndex.Normal].Texture = m_ShadowReady ? new RlTexture { Id = m_ShadowTex, Width = m_ShadowSize, Height = m_ShadowSize, Mipmaps = 1 } : default;
             v.Material.Maps[(int)MaterialMapIndex.Roughness].Texture = m_GlobalsLut != null ? TextureOf(m_GlobalsLut) : default;
         }
-        if (m_GlobalsLut != null) Raylib.SetShaderValue(v.Shader, v.UserLutParams, RenderSettings.Of(m_Runtime!).Globals.GetVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
+        if (m_GlobalsLut != null) Raylib.SetShaderValue(v.Shader, v.UserLutParams, RenderSettings.For(m_Runtime!).GetGlobalVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
     }
 
     private void DrawLit(in Draw d)
@@ -382,14 +382,19 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         V("camRight", t.Right * tx);
         // The quad's texture v runs down the screen.
         V("camUp", -t.Up * ty);
-        V("skyTop", new Vector3(s.SkyTopColor.R, s.SkyTopColor.G, s.SkyTopColor.B));
-        V("skyHorizon", new Vector3(s.SkyHorizonColor.R, s.SkyHorizonColor.G, s.SkyHorizonColor.B));
+        var sky = s.Skybox!;
+        var top = sky.Color;
+        var horizon = sky.HasColor("_HorizonColor") ? sky.GetColor("_HorizonColor") : top;
+        var ground = sky.HasColor("_GroundColor") ? sky.GetColor("_GroundColor") : horizon;
+        V("skyTop", new Vector3(top.R, top.G, top.B));
+        V("skyHorizon", new Vector3(horizon.R, horizon.G, horizon.B));
+        V("skyGround", new Vector3(ground.R, ground.G, ground.B));
         Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "grading"), grading, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(m_Sky);
         if (lut != null)
         {
             Raylib.SetShaderValueTexture(m_Sky, Loc(m_Sky, "_UserLut"), TextureOf(lut));
-            Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "_UserLut_Params"), RenderSettings.Of(m_Runtime!).Globals.GetVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "_UserLut_Params"), RenderSettings.For(m_Runtime!).GetGlobalVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
         }
         var white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
@@ -561,9 +566,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
     private Raylib_cs.Shader? PassShader(Material m, int pass)
     {
-        var globals = RenderSettings.Of(m_Runtime ?? GameRuntime.Current!).Globals;
+        var globals = RenderSettings.For(m_Runtime ?? GameRuntime.Current!);
         var keys = m.Keywords.ToList();
-        if (globals.IsKeywordEnabled("_COLORGRADING")) keys.Add("_COLORGRADING");
+        if (globals.IsGlobalKeywordEnabled("_COLORGRADING")) keys.Add("_COLORGRADING");
         var key = m.Shader + "#" + pass + "#" + string.Join(",", keys.Order(StringComparer.Ordinal));
         if (m_PassShaders.TryGetValue(key, out var s)) return s;
         var src = PassShaders.Fragment(m.Shader, pass);
@@ -615,11 +620,11 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             var l = Loc(s, n);
             if (l >= 0 && !v.Released) Raylib.SetShaderValueTexture(s, l, TextureOf(v));
         }
-        var globals = RenderSettings.Of(m_Runtime!).Globals;
-        if (!m.Textures.ContainsKey("_UserLut") && globals.GetTexture("_UserLut") is { Released: false } lut && Loc(s, "_UserLut") >= 0)
+        var globals = RenderSettings.For(m_Runtime!);
+        if (!m.Textures.ContainsKey("_UserLut") && globals.GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } lut && Loc(s, "_UserLut") >= 0)
         {
             Raylib.SetShaderValueTexture(s, Loc(s, "_UserLut"), TextureOf(lut));
-            Raylib.SetShaderValue(s, Loc(s, "_UserLut_Params"), globals.GetVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, Loc(s, "_UserLut_Params"), globals.GetGlobalVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
         }
     }
 
@@ -646,7 +651,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         m_Runtime ??= GameRuntime.Current;
         if (camera.TargetTexture == null || m_Runtime == null) return;
         CollectDraws();
-        var settings = RenderSettings.Of(m_Runtime);
+        var settings = RenderSettings.For(m_Runtime);
         var keepShadow = m_ShadowReady;
         m_ShadowReady = false;
         Rlgl.DrawRenderBatchActive();
