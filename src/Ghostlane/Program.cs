@@ -43,6 +43,7 @@ public static class Program
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount });
         host.Runtime.Logs.EchoLevel = LogLevel.Warn;
+        if (options.AudioOutPath != null) host.Runtime.Audio.Sink = new MixRecorder(options.AudioOutPath);
         var main = StartScene.Build(host.Runtime, options);
         BeforeRun?.Invoke(options, host.Runtime);
         host.RunFor(options.Seconds ?? 10);
