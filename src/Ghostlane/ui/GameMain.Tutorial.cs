@@ -13,6 +13,12 @@ public partial class GameMain
         CheckAttendance();
     }
 
+    /// <summary>A quality level the player fixed in the options (0..4), or −1 to let the frame rate decide.</summary>
+    public int m_FixedQuality = -1;
+
+    /// <summary>A continue has been asked for from the result popup and its outcome has not arrived.</summary>
+    public bool m_ContinueGamePending;
+
     partial void OpenDailyReward() => Screens?.Open("PopupDailyReward");
 
     /// <summary>The analytics event of a completed tutorial.</summary>
