@@ -17,7 +17,8 @@ public static class Program
 
     private static int RunWindow(GameOptions options)
     {
-        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath });
+        using var signals = new ShutdownSignals();
+        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath }) { Signals = signals };
         using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
         if (instance == null)
         {
@@ -32,22 +33,32 @@ public static class Program
         }
         host.Runtime.Logs.EchoLevel = LogLevel.Info;
         StartScene.Build(host.Runtime, options);
-        BeforeRun?.Invoke(options, host.Runtime);
-        host.Run();
+        try
+        {
+            BeforeRun?.Invoke(options, host.Runtime);
+            host.Run();
+        }
+        finally { EmbeddedServer.Stop(); }
         if (host.LoopSeconds > 0)
             Console.WriteLine($"window: {host.FramesDrawn} frames in {host.LoopSeconds:0.00} s = {host.FramesDrawn / host.LoopSeconds:0.0} fps at {host.Runtime.Display.Width}x{host.Runtime.Display.Height}");
-        return 0;
+        return signals.ExitStatus;
     }
 
     private static int RunHeadless(GameOptions options)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount });
+        using var signals = new ShutdownSignals();
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount }) { Signals = signals };
         host.Runtime.Logs.EchoLevel = LogLevel.Warn;
+        if (options.AudioOutPath != null) host.Runtime.Audio.Sink = new MixRecorder(options.AudioOutPath);
         var main = StartScene.Build(host.Runtime, options);
-        BeforeRun?.Invoke(options, host.Runtime);
-        host.RunFor(options.Seconds ?? 10);
+        try
+        {
+            BeforeRun?.Invoke(options, host.Runtime);
+            host.RunFor(options.Seconds ?? 10);
+        }
+        finally { EmbeddedServer.Stop(); }
         Console.WriteLine($"headless: {host.FrameCount} frames, {host.Runtime.Clock.RealTime:0.00} s of game time, state {main.m_State}");
-        return 0;
+        return signals.ExitStatus;
     }
 
     /// <summary>60 s of game time through the whole loop with a race countdown, timed against the wall clock.</summary>
