@@ -70,8 +70,9 @@ public class CarStand : Behaviour
         if (m_ShownId != car.id || m_Model == null)
         {
             if (m_Model != null) Objects.Destroy(m_Model);
-            m_Model = Tracks.CarBodyModel.Attach(m_Turntable.Transform, Tracks.CarBodyModel.Paint(car.id), false);
-            m_Model.Name = car.carobject;
+            m_Model = Tracks.CarBodyModel.Build(car.carobject, car.type, Tracks.CarLivery.For(car.id), false);
+            m_Model.Transform.SetParent(m_Turntable.Transform, false);
+            m_Model.Transform.LocalScale = new Vector3(Tracks.CarBodyModel.ModelScale);
             m_ShownId = car.id;
         }
         m_ShownOwned = owned;
