@@ -27,7 +27,7 @@ public partial class PopupDailyReward : SPController
     {
         var main = GameMain.Instance;
         var today = (main?.m_MissionData?.Attendance ?? 0) + 1;
-        main?.LogDailyRewards(today, false);
+        main?.LogEvent("dailyrewards", "day_" + today, false);
         m_Attendance = today;
         UpdateList(today);
         if (main != null) main.StartRoutine(main.OnJoinAttenceEvent());
@@ -50,7 +50,7 @@ public partial class PopupDailyReward : SPController
     public void ClickClose()
     {
         var main = GameMain.Instance;
-        main?.LogDailyRewards(m_Attendance - 1, true);
+        main?.LogEvent("dailyrewards", "day_" + (m_Attendance - 1), true);
         PlaySound("UI_Common_Confirm");
         var manager = SPManager.Instance;
         manager?.Close(SceneName);

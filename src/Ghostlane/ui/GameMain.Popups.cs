@@ -1,6 +1,8 @@
+using Ghostlane.Platform;
+
 namespace Ghostlane.Race;
 
-/// <summary>The end of the first-start introduction, and the daily reward it may lead to.</summary>
+/// <summary>What the popups ask of the controller: the end of the introduction, the daily reward, the store page, the pending continue, a fixed quality.</summary>
 public partial class GameMain
 {
     /// <summary>Called when the tutorial popup is confirmed: a newcomer's completion is logged, then the daily reward may open.</summary>
@@ -9,7 +11,7 @@ public partial class GameMain
         var records = 0;
         foreach (var r in m_TrackRecord)
             if (r > 0) records++;
-        if (records <= 1) LogTutorialCompleted();
+        if (records <= 1) LogCompletedTutorialEvent("tutorial", false);
         CheckAttendance();
     }
 
@@ -21,6 +23,9 @@ public partial class GameMain
 
     partial void OpenDailyReward() => Screens?.Open("PopupDailyReward");
 
-    /// <summary>The analytics event of a completed tutorial.</summary>
-    partial void LogTutorialCompleted();
+    /// <summary>The store's page for this game; the package id goes in its query as "id".</summary>
+    public string m_StoreAddress = "https://store.ghostlane.example/app";
+    public string m_PackageId = "com.ghostlane.game";
+
+    public void OpenStorePage() => Device.OpenUrl(m_StoreAddress + "?id=" + Uri.EscapeDataString(m_PackageId));
 }
