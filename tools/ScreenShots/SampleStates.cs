@@ -13,7 +13,7 @@ public static class SampleStates
     {
         main.m_AccountId = 1042;
         main.m_Nickname = "Lane Runner";
-        main.m_MissionData = new MissionData { Gold = 2350, Attendance = 3, GamePlay = 7, OutOfControl = 9, Crash = 2, StageClear = 4, ThreeStarClear = 1 };
+        main.m_MissionData = new MissionData { Gold = 2350, Attendance = 3, GamePlay = 7, OutOfControl = 9, Crash = 2, StageClear = 4 };
         main.m_HaveCar.Clear();
         main.m_HaveCar.AddRange([6, 1, 2, 12]);
         main.SelectCarId = 2;
