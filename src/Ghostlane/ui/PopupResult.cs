@@ -78,7 +78,7 @@ public partial class PopupResult : SPController
         }
         m_GameOverWait = Part("Panel/Content2/Normal/Wait");
         m_GameOverIdle = Part("Panel/Content2/Normal/Idle");
-        m_Tip = Part<Label>("Panel/Content2/Normal/Wait/Tip");
+        m_Tip = Part<Label>("Panel/Content2/Normal/Wait/TipBox/Tip");
         m_Offline = Part("Panel/Offline");
         AddPart(SceneObject, "Panel/Buttons/Row2/Garage/New", m_NewCar);
         m_MissionRoot = Part("Panel/Missions")?.Transform;

@@ -46,7 +46,7 @@ public partial class SceneCar : SPController
         m_GoldBuy = Part("Panel/Info/Unlock/Gold");
         m_Price = Part<Label>("Panel/Info/Unlock/Gold/Price");
         m_UnlockButton = Wire("Panel/Info/Unlock/Button", ClickGetFree)?.SceneObject;
-        m_CollectLabel = Part<Label>("Panel/Header/Collected");
+        m_CollectLabel = Part<Label>("Panel/Stand/Collected/Text");
         m_AdsGold = Part<Label>("Panel/Header/FreeGold/Amount");
         m_CarName = Part<Label>("Panel/Info/Name");
         m_CarDesc = Part<Label>("Panel/Info/Desc");

@@ -39,9 +39,14 @@ public class UIDailyRewardSlot : Behaviour
         foreach (var o in All(t)) if (o.Name == name) into.Add(o);
     }
 
+    public SceneObject? m_Check;
+
     public void Load(int state)
     {
         for (var i = 0; i < m_StateObj.Length; i++) m_StateObj[i]?.SetActive(i == state);
+        m_Check ??= Transform.Find("Check")?.SceneObject;
+        // A collected day shows its tick over the dimmed reward.
+        m_Check?.SetActive(state == 0);
         var row = TableManager.Instance.GetAttendance(m_Day);
         var gold = row != null && row.type == 0;
         var car = row != null && row.type == 1;
