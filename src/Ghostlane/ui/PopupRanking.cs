@@ -27,8 +27,8 @@ public partial class PopupRanking : SPController
     {
         m_Scroll = Part<ScrollList>("Panel/List");
         m_ScrollRect = Part<UiRect>("Panel/List");
-        m_ListRoot = Part("Panel/List/Viewport/Content")?.Transform;
-        m_Template = Part("Panel/List/Viewport/Content/Row");
+        m_ListRoot = Part("Panel/List/Content")?.Transform;
+        m_Template = Part("Panel/List/Content/Row");
         m_Template?.SetActive(false);
         var mine = Part("Panel/MyRow");
         if (mine != null)

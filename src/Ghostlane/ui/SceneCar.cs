@@ -32,9 +32,9 @@ public partial class SceneCar : SPController
 
     public override void OnLayout()
     {
-        m_SlotTemplate = Part("Panel/List/Viewport/Content/Slot");
+        m_SlotTemplate = Part("Panel/List/Content/Slot");
         m_SlotTemplate?.SetActive(false);
-        m_ListRoot = Part("Panel/List/Viewport/Content")?.Transform;
+        m_ListRoot = Part("Panel/List/Content")?.Transform;
         m_Scroll = Part<ScrollList>("Panel/List");
         m_Unlock = Part("Panel/Info/Unlock");
         m_Mission = Part("Panel/Info/Unlock/Mission");

@@ -13,9 +13,9 @@ public partial class SceneChallenge : SPController
 
     public override void OnLayout()
     {
-        m_Template = Part("Panel/List/Viewport/Content/Slot");
+        m_Template = Part("Panel/List/Content/Slot");
         m_Template?.SetActive(false);
-        m_ListRoot = Part("Panel/List/Viewport/Content")?.Transform;
+        m_ListRoot = Part("Panel/List/Content")?.Transform;
         Wire("Panel/Header/Close", ClickClose);
         m_Stars = Part<Label>("Panel/Header/Stars/Count");
     }

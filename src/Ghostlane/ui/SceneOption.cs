@@ -23,7 +23,7 @@ public partial class SceneOption : SPController
 
     public override void OnLayout()
     {
-        const string list = "Panel/List/Viewport/Content/";
+        const string list = "Panel/List/Content/";
         for (var i = 0; i < 2; i++)
         {
             m_Music[i] = Part(list + "Music/Toggle/State" + i);
