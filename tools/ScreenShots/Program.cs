@@ -40,6 +40,8 @@ foreach (var lang in langs)
         SampleStates.Player(rig.Main);
         SampleStates.Open(rig, shot);
         options.ScreenshotPath = Path.Combine(outDir, lang, shot + ".png");
+        // The result reveals its content after two seconds of real time.
+        options.Seconds = shot.StartsWith("result", StringComparison.Ordinal) ? 2.8 : 0.8;
         host.Run();
         Console.WriteLine(options.ScreenshotPath);
     }
