@@ -9,18 +9,11 @@ public static class Program
     /// <summary>Runs before the loop starts; the network layer hooks its server start here.</summary>
     public static Action<GameOptions, GameRuntime>? BeforeRun { get; set; }
 
-    public static int Main(string[] args)
-    {
-        var options = GameOptions.Parse(args);
-        if (options.Errors.Count > 0)
-        {
-            foreach (var e in options.Errors) Console.Error.WriteLine(e);
-            Console.Error.WriteLine("usage: Ghostlane [--headless] [--offline] [--server URL] [--seconds N] [--screenshot PATH] [--countdown] [--course course_NN] [--autodrive] [--autodrive-grip N] [--no-race] [--bench] [--input-log PATH]");
-            return 2;
-        }
-        if (options.Bench) return RunBench(options);
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
-    }
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The entry with its output streams: --help and --version answer on <paramref name="output"/>, a refused command line on <paramref name="error"/> with status 2.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
+        GameOptions.Invoke(args, options => options.Bench ? RunBench(options) : options.Headless ? RunHeadless(options) : RunWindow(options), output, error);
 
     private static int RunWindow(GameOptions options)
     {

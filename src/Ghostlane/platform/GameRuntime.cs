@@ -183,6 +183,7 @@ public sealed class GameRuntime
             LayingOut?.Invoke();
             Phase = FramePhase.Render;
             Renderer?.Render(this);
+            Audio.Update(Clock.UnscaledDeltaTime);
 
             // 13. End-of-frame waits.
             Phase = FramePhase.EndOfFrame;

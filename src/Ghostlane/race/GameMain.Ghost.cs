@@ -111,7 +111,7 @@ public partial class GameMain
         // Both lanes cover the same race distance, so the run's progress carries over to the other lane's start.
         var moved = new float[position.Length];
         for (int i = 0; i < moved.Length; i++)
-            moved[i] = m_LaneStart[GhostLane] + position[i] - position[0];
+            moved[i] = GetStartPosition(GhostLane) + position[i] - position[0];
         var replay = new ReplayData { playdata = ReplayCodec.EncodeRelayData(moved, time, rotation), carid = carid, nickname = m_Nickname };
         LocalStorage.SaveData(Encoding.UTF8.GetBytes(WireJson.Write(replay)), OwnRunName(stage, version));
     }

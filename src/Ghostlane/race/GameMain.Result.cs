@@ -31,7 +31,7 @@ public partial class GameMain : ICarRace
 
     void ICarRace.PlaySound(string name) => PlaySound(name, false, false);
 
-    bool ICarRace.CarLightsOn => Gameplay is ICarRace scene ? scene.CarLightsOn : m_CoursePalette.Night;
+    bool ICarRace.CarLightsOn => Gameplay != null ? Tracks.EnvironmentControl.m_GlobalCarLight : m_CoursePalette.Night;
 
     float ICarRace.FeverTime => TableManager.Const.FeverTime;
 

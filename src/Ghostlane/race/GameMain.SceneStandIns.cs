@@ -42,6 +42,15 @@ public partial class GameMain
         }
     }
 
+    partial void SetRaceCameraEnabled(bool enabled)
+    {
+        var gp = Gameplay;
+        gp?.CameraEnable(enabled);
+        // The start scene's own camera films only courses without a trackside camera of their own.
+        var own = Objects.FindComponent<ChaseCamera>()?.GetComponent<Camera>();
+        if (own != null) own.Enabled = gp?.MainCamera == null || !enabled;
+    }
+
     partial void SetCameraTarget(Car car)
     {
         var chase = Objects.FindComponent<ChaseCamera>();

@@ -6,7 +6,7 @@ using CourseRow = Ghostlane.Protocol.Tables.GameData.Course;
 namespace Ghostlane.Race;
 
 /// <summary>The step routines between the lobby and a race: load, start, retry, continue, next, leave, and the fades.</summary>
-public partial class GameMain
+public partial class GameMain : Tracks.IRaceCars
 {
     /// <summary>Lane of the player's car; the ghost drives the other one.</summary>
     public const int PlayerLane = 1;
@@ -266,16 +266,22 @@ public partial class GameMain
         m_GhostCar = null;
     }
 
-    /// <summary>Both cars of the course, as the course scene's controller makes them: a random course car for −1, the ghost on the other lane.</summary>
+    /// <summary>Both cars of the course through its scene controller; a scene without one gets them the same way from here.</summary>
     public void LoadCar(int trackid, int side, int carid, bool tutorial, int replaycarid, bool ai, string nickname)
     {
+        var gp = Gameplay;
+        if (gp != null)
+        {
+            gp.LoadCar(trackid, side, carid, tutorial, replaycarid, ai, nickname);
+            return;
+        }
         DestroyCar();
         var course = GetCourse(trackid);
         var track = RaceTrack;
         if (course == null || track == null)
             return;
         if (carid == -1)
-            carid = PickCar(course.car, replaycarid, n => Rng.Range(0, n));
+            carid = course.car.Length > 0 ? Tracks.Gameplay.PickCar(course.car, replaycarid, n => Rng.Range(0, n)) : 6;
         var row = TableManager.Instance.GetCar(carid) ?? TableManager.Instance.GetCar(6);
         if (row == null)
             return;
@@ -290,17 +296,6 @@ public partial class GameMain
         int ghostLane = 1 - lane;
         CreateGhostCar(trackid, ghostLane, m_LaneStart[ghostLane]);
         Gameplay?.ResetCameraTransform();
-    }
-
-    /// <summary>A random car of the course's list, drawn again while it is the ghost's car, four draws at most.</summary>
-    public static int PickCar(int[] cars, int replaycarid, Func<int, int> draw)
-    {
-        if (cars.Length == 0)
-            return 6;
-        int id = cars[draw(cars.Length)];
-        for (int pick = 1; pick < 4 && id == replaycarid; pick++)
-            id = cars[draw(cars.Length)];
-        return id;
     }
 
     /// <summary>The race again from the line; after four retries or two crashes the ghost is renewed (never in a challenge).</summary>
@@ -568,7 +563,7 @@ public partial class GameMain
     }
 
     /// <summary>Start line distance of a lane on the loaded course.</summary>
-    public float GetStartPosition(int side) => m_LaneStart[side == 0 ? 0 : 1];
+    public float GetStartPosition(int side) => Gameplay is { } gp ? gp.GetStartPosition(side) : m_LaneStart[side == 0 ? 0 : 1];
 
     partial void AfterStatistics(ref IEnumerator<object?>? steps) => steps = LobbyBackdrop();
 
@@ -585,6 +580,8 @@ public partial class GameMain
 
     /// <summary>The start-up has set up the lobby with its backdrop; a race may be launched.</summary>
     public bool m_LobbyReady;
+
+    void Tracks.IRaceCars.CreateGhostCar(int stageid, int side, float startposition) => CreateGhostCar(stageid, side, startposition);
 
     /// <summary>Gives a car its body model and effects.</summary>
     partial void DressCar(Car car, int carid, bool ghost);

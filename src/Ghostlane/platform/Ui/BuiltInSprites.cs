@@ -1,6 +1,6 @@
 namespace Ghostlane.Platform;
 
-/// <summary>Sprites drawn from code until the game has picture assets: "ui_ring" (the touch ring) and "ui_circle", white so an image's colour tints them.</summary>
+/// <summary>Sprites by name: "ui_ring" (the touch ring) and "ui_circle" drawn from code, white so an image's colour tints them; every other name is a shipped picture file.</summary>
 public static class BuiltInSprites
 {
     public const string Ring = "ui_ring";
@@ -13,7 +13,7 @@ public static class BuiltInSprites
     {
         Ring => Disc(0.78f),
         Circle => Disc(0f),
-        _ => null,
+        _ => PictureFiles.Load(name),
     };
 
     /// <summary>A white disc of radius 1 with a hole of the given inner radius, its edges smoothed over one pixel.</summary>

@@ -103,6 +103,9 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         if (GameRuntime.Current == Runtime) GameRuntime.Current = null;
+        // A recorder finishes its file's header.
+        Runtime.Audio.Sink?.Dispose();
+        Runtime.Audio.Sink = null;
         // The physics world holds unmanaged buffers.
         (Runtime.Physics as IDisposable)?.Dispose();
         if (m_OwnsDataRoot)

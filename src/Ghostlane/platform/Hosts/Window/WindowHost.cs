@@ -72,8 +72,9 @@ public sealed class WindowHost : IDisposable
         }
         Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-        Raylib.InitAudioDevice();
-        Runtime.Audio.DeviceReady = Raylib.IsAudioDeviceReady();
+        var audio = RaylibAudioDevice.Open();
+        Runtime.Audio.Sink = audio;
+        Runtime.Audio.DeviceReady = audio != null;
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
 
         if (m_Options.InputLogPath != null) m_EventLog = new InputEventLog(m_Options.InputLogPath);
@@ -192,7 +193,8 @@ public sealed class WindowHost : IDisposable
         if (m_Renderer == null) return;
         m_Renderer.Dispose();
         m_Renderer = null;
-        if (Runtime.Audio.DeviceReady) Raylib.CloseAudioDevice();
+        Runtime.Audio.Sink?.Dispose();
+        Runtime.Audio.Sink = null;
         (Runtime.Physics as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         if (GameRuntime.Current == Runtime) GameRuntime.Current = null;
