@@ -67,6 +67,7 @@ public static class StartScene
         var mainObject = new SceneObject("GameMain");
         mainObject.SetActive(false);
         var main = mainObject.AddComponent<GameMain>();
+        main.m_ShowLobbyBackdrop = options.Race || options.Countdown;
         main.m_DontDestroyObjects.AddRange([mainObject, sounds, cameraObject, ui]);
         if (raceObject != null) main.m_DontDestroyObjects.Add(raceObject);
         mainObject.SetActive(true);

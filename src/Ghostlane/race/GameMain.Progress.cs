@@ -45,14 +45,23 @@ public partial class GameMain
         return false;
     }
 
+    /// <summary>The localised name of a challenge.</summary>
+    public static string ChallengeName(int id)
+    {
+        string key = "challenge_" + id;
+        return StringUtil.GetIngameText(key);
+    }
+
     /// <summary>The localised condition text of an unlock kind.</summary>
     public string GetUnlockCondition(string unlock, int unlockparam, int unlockbase)
     {
-        string pattern = StringUtil.GetIngameText("mission_" + unlock);
+        // The key is built from the kind; the text table holds one per kind.
+        string key = "mission_" + unlock;
+        string pattern = StringUtil.GetIngameText(key);
         try
         {
             return unlock == "challenge"
-                ? string.Format(pattern, StringUtil.GetIngameText("challenge_" + unlockbase), unlockparam)
+                ? string.Format(pattern, ChallengeName(unlockbase), unlockparam)
                 : string.Format(pattern, unlockparam);
         }
         catch (FormatException)

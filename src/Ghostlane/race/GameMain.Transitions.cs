@@ -146,7 +146,7 @@ public partial class GameMain : Tracks.IRaceCars
         ShowBestTime(GetTrackRecord(stageid));
         if (IsChallengeMode())
             SetStageLabels(GetChallengeStageText(0, false), GetChallengeStageText(1, false),
-                StringUtil.GetIngameText("challenge_" + m_ChallengeId), GetChallengeStageText(0, false));
+                ChallengeName(m_ChallengeId), GetChallengeStageText(0, false));
         else
         {
             int count = TableManager.Instance.m_Course.Count;
@@ -567,9 +567,17 @@ public partial class GameMain : Tracks.IRaceCars
 
     partial void AfterStatistics(ref IEnumerator<object?>? steps) => steps = LobbyBackdrop();
 
+    /// <summary>Set up the last course behind the lobby after the login (off keeps the lobby still, for input tests).</summary>
+    public bool m_ShowLobbyBackdrop = true;
+
     /// <summary>The last course behind the lobby with its cars at the start.</summary>
     IEnumerator<object?> LobbyBackdrop()
     {
+        if (!m_ShowLobbyBackdrop)
+        {
+            m_LobbyReady = true;
+            yield break;
+        }
         int stage = GetLastTrack();
         m_SelectTrackId = stage;
         yield return LoadingAndPlay(stage, -1, true, PlayerLane);
