@@ -52,6 +52,9 @@ public sealed class GameRuntime
     public SceneManager Scenes { get; }
     public AudioOutput Audio { get; } = new();
     public RemoteConfigService RemoteConfig { get; } = new();
+    public AdService Ads { get; } = new();
+    public IdentityProvider Identity { get; } = new();
+    public AnalyticsLog Analytics { get; } = new();
     public FrameStats Stats { get; } = new();
 
     /// <summary>The simulation stepped at each fixed step; none means only the hooks run.</summary>
