@@ -17,7 +17,8 @@ public static class Program
 
     private static int RunWindow(GameOptions options)
     {
-        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath });
+        using var signals = new ShutdownSignals();
+        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath }) { Signals = signals };
         using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
         if (instance == null)
         {
@@ -32,11 +33,15 @@ public static class Program
         }
         host.Runtime.Logs.EchoLevel = LogLevel.Info;
         StartScene.Build(host.Runtime, options);
-        BeforeRun?.Invoke(options, host.Runtime);
-        host.Run();
+        try
+        {
+            BeforeRun?.Invoke(options, host.Runtime);
+            host.Run();
+        }
+        finally { EmbeddedServer.Stop(); }
         if (host.LoopSeconds > 0)
             Console.WriteLine($"window: {host.FramesDrawn} frames in {host.LoopSeconds:0.00} s = {host.FramesDrawn / host.LoopSeconds:0.0} fps at {host.Runtime.Display.Width}x{host.Runtime.Display.Height}");
-        return 0;
+        return signals.ExitStatus;
     }
 
     private static int RunHeadless(GameOptions options)
@@ -49,23 +54,31 @@ public static class Program
             Console.Error.WriteLine("Ghostlane is already running with this data folder (" + folders.Preferences + ")");
             return 4;
         }
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount, Folders = folders, FrameTime = 1.0 / 60.0 });
+        using var signals = new ShutdownSignals();
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount, Folders = folders, FrameTime = 1.0 / 60.0 }) { Signals = signals };
         host.Runtime.Logs.EchoLevel = LogLevel.Warn;
         var main = StartScene.Build(host.Runtime, options);
-        BeforeRun?.Invoke(options, host.Runtime);
-        // The game's clock runs as fast as the machine allows, but the server answers in real time: a frame waits a
-        // moment while a request is on its way, so the flow sees its replies about as soon as a window would.
-        double end = host.Runtime.Clock.RealTime + (options.Seconds ?? 10) - 1e-9;
-        while (host.Runtime.Clock.RealTime < end && !host.Runtime.QuitRequested)
+        try
         {
-            host.Frame();
-            if (Http.InFlight > 0) Thread.Sleep(1);
+            BeforeRun?.Invoke(options, host.Runtime);
+            // The game's clock runs as fast as the machine allows, but the server answers in real time: a frame waits a
+            // moment while a request is on its way, so the flow sees its replies about as soon as a window would.
+            double end = host.Runtime.Clock.RealTime + (options.Seconds ?? 10) - 1e-9;
+            while (host.Runtime.Clock.RealTime < end && !host.Runtime.QuitRequested)
+            {
+                host.Frame();
+                if (Http.InFlight > 0) Thread.Sleep(1);
+            }
+            // Quitting writes the stored state, as the window does when it closes.
+            if (!host.Runtime.QuitRequested)
+            {
+                host.Runtime.Device.QuitFromHost();
+                host.Frame();
+            }
         }
-        // Quitting writes the stored state, as the window does when it closes.
-        host.Runtime.Device.QuitFromHost();
-        host.Frame();
+        finally { EmbeddedServer.Stop(); }
         Console.WriteLine($"headless: {host.FrameCount} frames, {host.Runtime.Clock.RealTime:0.00} s of game time, state {main.m_State}");
-        return 0;
+        return signals.ExitStatus;
     }
 
     /// <summary>60 s of game time through the whole loop with a race countdown, timed against the wall clock.</summary>

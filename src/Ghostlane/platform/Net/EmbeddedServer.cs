@@ -15,10 +15,7 @@ public static class EmbeddedServer
             return s_Running.BaseAddress;
         // Another data folder in the same process (a second game run): its own server file, not the first one's.
         if (s_Running != null)
-        {
-            s_Running.StopAsync().GetAwaiter().GetResult();
-            s_Running = null;
-        }
+            Stop();
         try
         {
             var options = new GameServerOptions
@@ -34,7 +31,7 @@ public static class EmbeddedServer
             s_Running = GameServer.StartAsync(options).GetAwaiter().GetResult();
             s_Folder = persistentFolder;
             if (first)
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => s_Running?.StopAsync().GetAwaiter().GetResult();
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             Log.Info("embedded game server at " + s_Running.BaseAddress);
             return s_Running.BaseAddress;
         }
@@ -43,6 +40,22 @@ public static class EmbeddedServer
         {
             Log.Error("embedded game server did not start: " + e.Message);
             return "";
+        }
+    }
+
+    /// <summary>Stops the running server, if any, waiting at most <paramref name="timeout"/> for requests in flight.</summary>
+    public static void Stop(TimeSpan? timeout = null)
+    {
+        var running = Interlocked.Exchange(ref s_Running, null);
+        if (running == null) return;
+        try
+        {
+            if (!running.StopAsync().Wait(timeout ?? TimeSpan.FromSeconds(1)))
+                Log.Warn("embedded game server still stopping; leaving it to the process exit");
+        }
+        catch (AggregateException e)
+        {
+            Log.Warn("embedded game server stop: " + e.InnerException?.Message);
         }
     }
 }

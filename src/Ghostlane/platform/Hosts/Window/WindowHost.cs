@@ -31,6 +31,9 @@ public sealed class WindowHost : IDisposable
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>A termination signal ends the loop after the frame, like the window's close button.</summary>
+    public ShutdownSignals? Signals { get; set; }
+
     /// <summary>Preferences, persistent and temporary folders of the desktop.</summary>
     public StorageFolders Folders { get; }
 
@@ -87,11 +90,12 @@ public sealed class WindowHost : IDisposable
     public void Run()
     {
         if (m_Renderer == null) Open();
+        Runtime.Logs.Write(LogLevel.Info, "game loop running");
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed.TotalSeconds;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) Runtime.Device.QuitFromHost();
+            if (Raylib.WindowShouldClose() || Signals is { Received: true }) Runtime.Device.QuitFromHost();
             if (Runtime.QuitRequested) break;
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
