@@ -34,7 +34,7 @@ public partial class GameMain
     partial void DressCar(Car car, int carid, bool ghost)
     {
         var body = car.m_RigidBody?.Transform ?? car.Transform;
-        var model = CarBodyModel.Attach(body, CarBodyModel.Paint(carid), ghost);
+        var model = CarBodyModel.Attach(body, carid, ghost);
         if (!ghost)
         {
             var glowing = model.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name is "Chassis" or "Cabin");
