@@ -97,6 +97,18 @@ public static class GameServer
         return app;
     }
 
+    /// <summary>The game sends UTF-8; any other declared charset (UTF-7 above all) is refused rather than decoded.</summary>
+    static bool IsUtf8Compatible(string? contentType)
+    {
+        if (!Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var media))
+            return false;
+        var charset = media.Charset.Value;
+        return string.IsNullOrEmpty(charset)
+            || charset.Trim('"').Equals("utf-8", StringComparison.OrdinalIgnoreCase)
+            || charset.Trim('"').Equals("utf8", StringComparison.OrdinalIgnoreCase)
+            || charset.Trim('"').Equals("us-ascii", StringComparison.OrdinalIgnoreCase);
+    }
+
     static string NormaliseBase(string basePath)
     {
         var p = basePath.Trim().TrimEnd('/');
@@ -114,6 +126,8 @@ public static class GameServer
                 throw new RequestRefused(404, "unknown request");
             if (!http.Request.HasFormContentType)
                 throw new RequestRefused(415, "not a form");
+            if (!IsUtf8Compatible(http.Request.ContentType))
+                throw new RequestRefused(415, "form in a charset other than UTF-8");
             IFormCollection form;
             try
             {
@@ -126,6 +140,11 @@ public static class GameServer
             catch (BadHttpRequestException e)
             {
                 throw new RequestRefused(e.StatusCode == 413 ? 413 : 400, "unreadable form");
+            }
+            catch (Exception e) when (e is IOException or FormatException or ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                // A cut-off multipart body or one whose parts do not match its boundary: the sender's fault, not ours.
+                throw new RequestRefused(400, "unreadable form");
             }
             int? session = service.SessionOf(http.Request.Headers.Authorization.ToString());
             var reply = await service.HandleAsync(name, new RequestForm(form), session);

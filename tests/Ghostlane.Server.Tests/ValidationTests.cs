@@ -71,6 +71,36 @@ public sealed class ValidationTests(PostgresFixture pg)
         Assert.Equal(before.account![0].nickname, after.account![0].nickname);
     }
 
+    public static TheoryData<string, string, string> UnreadableBodies() => new()
+    {
+        // label, content type, body
+        { "utf-7 form", "application/x-www-form-urlencoded; charset=utf-7", "owner={owner}&track=0&timerecord=4000&feverreward=0&star=3" },
+        { "truncated multipart", "multipart/form-data; boundary=XyZ", "--XyZ\r\nContent-Disposition: form-data; name=\"owner\"\r\n\r\n{owner}\r\n--XyZ\r\nContent-Disposition: form-data; name=\"track\"\r\n\r\n0" },
+        { "wrong boundary", "multipart/form-data; boundary=AAAA", "--BBBB\r\nContent-Disposition: form-data; name=\"owner\"\r\n\r\n{owner}\r\n--BBBB--\r\n" },
+        { "multipart without boundary", "multipart/form-data", "--BBBB\r\nContent-Disposition: form-data; name=\"owner\"\r\n\r\n{owner}\r\n--BBBB--\r\n" },
+        { "multipart part without name", "multipart/form-data; boundary=XyZ", "--XyZ\r\nContent-Type: text/plain\r\n\r\n{owner}\r\n--XyZ--\r\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableBodies))]
+    public async Task BodiesThatCannotBeReadAsAFormGetAClientErrorAndChangeNothing(string label, string contentType, string body)
+    {
+        await using var s = await TestServer.StartAsync("sqlite", pg);
+        var (id, token, before) = await s.LoginAsync("dev", "player12345");
+        using var http = new HttpClient();
+        using var req = new HttpRequestMessage(HttpMethod.Post, Requests.Url(s.Handle.BaseAddress, Requests.StageClear))
+        {
+            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.Replace(Owner, id.ToString()))),
+        };
+        req.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        var res = await http.SendAsync(req);
+        Assert.True((int)res.StatusCode is 400 or 415, $"{label}: got {(int)res.StatusCode}");
+        Assert.Equal("", await res.Content.ReadAsStringAsync());
+        var after = (await s.LoginAsync("dev")).Data;
+        Assert.Equal(WireJson.Write(before.mission), WireJson.Write(after.mission));
+    }
+
     [Theory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
