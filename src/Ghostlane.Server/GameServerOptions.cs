@@ -39,8 +39,8 @@ public sealed class GameServerOptions
     /// <summary>Largest accepted request body in bytes; a replay of a minute is a few kilobytes.</summary>
     public long MaxBodyBytes { get; set; } = 256 * 1024;
 
-    /// <summary>Longest nickname in characters.</summary>
-    public int MaxNicknameLength { get; set; } = 24;
+    /// <summary>Longest nickname in characters (text elements), well above what the game's name field takes.</summary>
+    public int MaxNicknameLength { get; set; } = 32;
 
     /// <summary>Hours added to UTC to find the server's calendar day.</summary>
     public int DayOffsetHours { get; set; }
