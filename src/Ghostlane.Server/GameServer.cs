@@ -67,7 +67,7 @@ public static class GameServer
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Ghostlane.Server");
-        var tokens = new SessionTokens(SessionTokens.LoadKey(options.TokenKey, options.TokenKeyFile), options.Clock);
+        var tokens = new SessionTokens(SessionTokens.LoadKey(options.TokenKey, options.TokenKeyFile, n => log.LogWarning("{Note}", n)), options.Clock);
         var service = new GameService(store, rules, options, tokens, log);
         app.Lifetime.ApplicationStopped.Register(() => db.DisposeAsync().AsTask().GetAwaiter().GetResult());
         log.LogInformation("game server on {Engine}, schema {Schema}, {Courses} courses ({Summaries} with geometry), stat version {StatVersion}",

@@ -91,6 +91,27 @@ public sealed class AccountTests(PostgresFixture pg)
         Assert.False(string.IsNullOrEmpty(a2.Data.token));
     }
 
+    [Fact]
+    public async Task AServerStartsOverADamagedKeyFileAndItsTokensWork()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "ghostlane-dkey-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        string keyFile = Path.Combine(folder, "server-token.key");
+        await File.WriteAllTextAsync(keyFile, "%% not a key %%");
+        try
+        {
+            await using var s = await TestServer.StartAsync("sqlite", pg, o => o.TokenKeyFile = keyFile);
+            var a = await s.LoginAsync("dev");
+            var r = await s.PostAsync(Requests.JoinAttendance, [("owner", a.Id.ToString())], a.Token);
+            Assert.Equal(HttpStatusCode.OK, r.Status);
+            Assert.Single(Directory.GetFiles(folder, "server-token.key.damaged*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task AnOldClientIsToldToUpdate(string engine)
