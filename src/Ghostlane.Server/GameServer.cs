@@ -55,7 +55,7 @@ public static class GameServer
         var tables = options.Tables ?? GameDataJson.Read(await File.ReadAllTextAsync(Path.Combine(options.DataFolder, "GameData.json"), ct));
         var summaries = options.Summaries ?? CourseSummaryReader.ReadFolder(Path.Combine(options.DataFolder, "scenes"));
         var rules = new GameRules(tables, summaries);
-        var db = Database.Open(options.Database);
+        var db = Database.Open(options.Database, options.DbPoolSize);
         if (db.Dialect == Dialect.Sqlite)
         {
             // SQLite calls block their thread; enough threads up front keeps a burst of requests from waiting on pool growth.
@@ -73,7 +73,7 @@ public static class GameServer
         log.LogInformation("game server on {Engine}, schema {Schema}, {Courses} courses ({Summaries} with geometry), stat version {StatVersion}",
             db.Dialect, Migrations.Latest, tables.m_Course.Length, summaries.Count, rules.StatVersion);
 
-        app.MapGet("/health", async (CancellationToken rct) =>
+        app.MapGet("/health", async (HttpContext http, CancellationToken rct) =>
         {
             try
             {
@@ -88,6 +88,7 @@ public static class GameServer
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogError(e, "health check: database unreachable");
+                http.Response.Headers.RetryAfter = RetryAfterSeconds;
                 return Results.Json(new HealthReply("db-unreachable", db.Dialect.ToString().ToLowerInvariant(), Migrations.Latest), statusCode: 503);
             }
         });
@@ -108,6 +109,8 @@ public static class GameServer
             || charset.Trim('"').Equals("utf8", StringComparison.OrdinalIgnoreCase)
             || charset.Trim('"').Equals("us-ascii", StringComparison.OrdinalIgnoreCase);
     }
+
+    const string RetryAfterSeconds = "2";
 
     static string NormaliseBase(string basePath)
     {
@@ -160,9 +163,11 @@ public static class GameServer
         }
         catch (System.Data.Common.DbException e) when (!http.Response.HasStarted)
         {
-            // The transaction was rolled back; the game applies the empty reply as nothing.
+            // The transaction was rolled back (or never began: the database refused a connection); the game applies
+            // the empty reply as nothing, and other clients know to come back shortly.
             status = 503;
             http.Response.StatusCode = 503;
+            http.Response.Headers.RetryAfter = RetryAfterSeconds;
             log.LogError("{Request} failed in the database: {Error}", name, e.Message);
         }
         finally

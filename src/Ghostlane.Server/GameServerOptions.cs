@@ -18,6 +18,9 @@ public sealed class GameServerOptions
         ? env
         : Path.Combine(DefaultDataFolder(), "ghostlane-server.db");
 
+    /// <summary>Most PostgreSQL connections this process opens, unless the connection string sets its own.</summary>
+    public int DbPoolSize { get; set; } = Storage.Database.DefaultPoolSize;
+
     /// <summary>Path below the host at which "/service.php" is answered.</summary>
     public string BasePath { get; set; } = Requests.DefaultBasePath;
 
