@@ -1,6 +1,11 @@
+using System.CommandLine;
+using Ghostlane.Platform;
+
 namespace Ghostlane;
 
 /// <summary>What the command line chose: host, server, run length, screenshot.</summary>
+/// <remarks>Every option is declared once, in <see cref="Declare"/>: parsing, --help, --version, errors and the usage all come from it.
+/// A new option is a property here and one line there (the README's option table is checked against the list by a test).</remarks>
 public sealed class GameOptions
 {
     public bool Headless { get; set; }
@@ -40,58 +45,69 @@ public sealed class GameOptions
     /// <summary>Test aid: the window writes the input events it delivered to this file.</summary>
     public string? InputLogPath { get; set; }
 
+    /// <summary>Test aid: a headless run writes the mix of its sound into this WAV file.</summary>
+    public string? AudioOutPath { get; set; }
+
+    /// <summary>Parse errors, one line each; empty when the command line was accepted.</summary>
     public List<string> Errors { get; } = new();
 
-    public static GameOptions Parse(IReadOnlyList<string> args)
+    /// <summary>The table of options: name, value name, help text, and what a given value sets.</summary>
+    static void Declare(GameOptionTable d)
     {
-        var o = new GameOptions();
-        for (var i = 0; i < args.Count; i++)
+        d.Flag("--offline", "play without a server", o => o.Offline = true);
+        d.Text("--server", "URL", "use this game server instead of the embedded one", (o, v) => o.ServerUrl = v, HttpAddress);
+        d.Flag("--headless", "no window: the same loop on a fake clock, as fast as the machine allows", o => o.Headless = true);
+        d.Number("--seconds", "N", "run N seconds (real time in the window, game time headless), then exit", (o, v) => o.Seconds = v);
+        d.Text("--screenshot", "PATH", "after the run, write the last frame as a PNG", (o, v) => o.ScreenshotPath = v, NotBlank);
+        d.Text("--course", "NAME", "race on this course first (a course scene such as course_03)", (o, v) => o.Course = v, CourseScene);
+        d.Flag("--autodrive", "the built-in lever rule drives the player's car", o => o.AutoDrive = true);
+        d.Number("--autodrive-grip", "N", "the curve grip the lever rule counts on (implies --autodrive); higher is faster and riskier",
+            (o, v) => { o.AutoDrive = true; o.AutoDriveGrip = (float)v; });
+        d.Flag("--countdown", "start a race countdown once the lobby is up", o => o.Countdown = true);
+        d.Flag("--no-race", "keep the start screen still (no start race), for input tests", o => o.Race = false);
+        d.Text("--backdrop", "NAME", "the course scene shown behind the start screen (course_01)", (o, v) => o.Backdrop = v, CourseScene);
+        d.Flag("--bench", "60 s of game time headless, then the ratio to real time", o => { o.Bench = true; o.Headless = true; });
+        d.Text("--input-log", "PATH", "test aid: the window writes the input it delivered (touch phases, lever fingers, back, pause and focus), one line each",
+            (o, v) => o.InputLogPath = v, NotBlank);
+        d.Text("--audio-out", "PATH", "test aid: a headless run writes the mix of its sound as a WAV file", (o, v) => o.AudioOutPath = v, NotBlank);
+    }
+
+    static string? HttpAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? null : "--server needs an http or https address, not '" + url + "'";
+
+    static string? NotBlank(string text) => string.IsNullOrWhiteSpace(text) ? "a file path is needed" : null;
+
+    static string? CourseScene(string name)
+    {
+        var known = ShippedData.SceneNames("course_");
+        if (known.Contains(name, StringComparer.Ordinal)) return null;
+        return known.Count == 0
+            ? "no course scenes are shipped in " + ShippedData.Root
+            : $"unknown course '{name}': the courses are {known[0]} to {known[^1]}";
+    }
+
+    static readonly GameOptionTable s_Declaration = new(Declare);
+
+    /// <summary>The names of every declared option, for the documentation check.</summary>
+    public static IReadOnlyList<string> OptionNames => s_Declaration.Names;
+
+    /// <summary>Reads the command line into options; <see cref="Errors"/> lists what was refused.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args) => s_Declaration.Bind(s_Declaration.Root.Parse(args));
+
+    /// <summary>Parses the command line and runs <paramref name="run"/> with the options; --help and --version answer on
+    /// <paramref name="output"/> with 0, a refused command line answers its errors and the usage on <paramref name="error"/> with 2.</summary>
+    public static int Invoke(IReadOnlyList<string> args, Func<GameOptions, int> run, TextWriter output, TextWriter error)
+    {
+        var result = s_Declaration.Root.Parse(args);
+        if (result.Errors.Count > 0)
         {
-            string? Next() => i + 1 < args.Count ? args[++i] : null;
-            switch (args[i])
-            {
-                case "--headless": o.Headless = true; break;
-                case "--offline": o.Offline = true; break;
-                case "--countdown": o.Countdown = true; break;
-                case "--autodrive": o.AutoDrive = true; break;
-                case "--no-race": o.Race = false; break;
-                case "--autodrive-grip":
-                    if (float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var g) && g > 0) { o.AutoDrive = true; o.AutoDriveGrip = g; }
-                    else o.Errors.Add("--autodrive-grip needs a positive number");
-                    break;
-                case "--course":
-                    var c = Next();
-                    if (c != null && c.Length > 0 && c.All(ch => char.IsLetterOrDigit(ch) || ch == '_')) o.Course = c;
-                    else o.Errors.Add("--course needs a course scene name such as course_03");
-                    break;
-                case "--bench": o.Bench = true; o.Headless = true; break;
-                case "--server":
-                    var url = Next();
-                    if (url != null && Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)) o.ServerUrl = url;
-                    else o.Errors.Add("--server needs an http or https address");
-                    break;
-                case "--seconds":
-                    if (double.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0) o.Seconds = s;
-                    else o.Errors.Add("--seconds needs a positive number");
-                    break;
-                case "--screenshot":
-                    var p = Next();
-                    if (!string.IsNullOrWhiteSpace(p)) o.ScreenshotPath = p;
-                    else o.Errors.Add("--screenshot needs a file path");
-                    break;
-                case "--input-log":
-                    var log = Next();
-                    if (!string.IsNullOrWhiteSpace(log)) o.InputLogPath = log;
-                    else o.Errors.Add("--input-log needs a file path");
-                    break;
-                case "--backdrop":
-                    var b = Next();
-                    if (b != null && b.All(c => char.IsLetterOrDigit(c) || c == '_')) o.Backdrop = b;
-                    else o.Errors.Add("--backdrop needs a scene name");
-                    break;
-                default: o.Errors.Add("unknown option " + args[i]); break;
-            }
+            result.Invoke(new InvocationConfiguration { Output = error, Error = error, ProcessTerminationTimeout = null });
+            return 2;
         }
-        return o;
+        // --help and --version carry their own action; the game's run is the root command's.
+        if (result.Action is not null && result.CommandResult.Command == s_Declaration.Root && result.Action != s_Declaration.Root.Action)
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error, ProcessTerminationTimeout = null });
+        return run(s_Declaration.Bind(result));
     }
 }

@@ -9,22 +9,16 @@ public static class Program
     /// <summary>Runs before the loop starts; the network layer hooks its server start here.</summary>
     public static Action<GameOptions, GameRuntime>? BeforeRun { get; set; }
 
-    public static int Main(string[] args)
-    {
-        var options = GameOptions.Parse(args);
-        if (options.Errors.Count > 0)
-        {
-            foreach (var e in options.Errors) Console.Error.WriteLine(e);
-            Console.Error.WriteLine("usage: Ghostlane [--headless] [--offline] [--server URL] [--seconds N] [--screenshot PATH] [--countdown] [--course course_NN] [--autodrive] [--autodrive-grip N] [--no-race] [--bench] [--input-log PATH]");
-            return 2;
-        }
-        if (options.Bench) return RunBench(options);
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
-    }
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The entry with its output streams: --help and --version answer on <paramref name="output"/>, a refused command line on <paramref name="error"/> with status 2.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
+        GameOptions.Invoke(args, options => options.Bench ? RunBench(options) : options.Headless ? RunHeadless(options) : RunWindow(options), output, error);
 
     private static int RunWindow(GameOptions options)
     {
-        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath });
+        using var signals = new ShutdownSignals();
+        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath }) { Signals = signals };
         using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
         if (instance == null)
         {
@@ -39,22 +33,32 @@ public static class Program
         }
         host.Runtime.Logs.EchoLevel = LogLevel.Info;
         StartScene.Build(host.Runtime, options);
-        BeforeRun?.Invoke(options, host.Runtime);
-        host.Run();
+        try
+        {
+            BeforeRun?.Invoke(options, host.Runtime);
+            host.Run();
+        }
+        finally { EmbeddedServer.Stop(); }
         if (host.LoopSeconds > 0)
             Console.WriteLine($"window: {host.FramesDrawn} frames in {host.LoopSeconds:0.00} s = {host.FramesDrawn / host.LoopSeconds:0.0} fps at {host.Runtime.Display.Width}x{host.Runtime.Display.Height}");
-        return 0;
+        return signals.ExitStatus;
     }
 
     private static int RunHeadless(GameOptions options)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount });
+        using var signals = new ShutdownSignals();
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount }) { Signals = signals };
         host.Runtime.Logs.EchoLevel = LogLevel.Warn;
+        if (options.AudioOutPath != null) host.Runtime.Audio.Sink = new MixRecorder(options.AudioOutPath);
         var main = StartScene.Build(host.Runtime, options);
-        BeforeRun?.Invoke(options, host.Runtime);
-        host.RunFor(options.Seconds ?? 10);
+        try
+        {
+            BeforeRun?.Invoke(options, host.Runtime);
+            host.RunFor(options.Seconds ?? 10);
+        }
+        finally { EmbeddedServer.Stop(); }
         Console.WriteLine($"headless: {host.FrameCount} frames, {host.Runtime.Clock.RealTime:0.00} s of game time, state {main.m_State}");
-        return 0;
+        return signals.ExitStatus;
     }
 
     /// <summary>60 s of game time through the whole loop with a race countdown, timed against the wall clock.</summary>

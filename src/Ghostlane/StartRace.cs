@@ -12,7 +12,7 @@ namespace Ghostlane;
 /// car in lane 1 and a ghost from the built-in replays in lane 0, counts down, shows the result for a few seconds and
 /// goes on to the next course. It stands in for the race flow (loading, result popup, retry) until that takes over.
 /// </summary>
-public class StartRace : Behaviour, ICarRace, IRaceScene
+public class StartRace : Behaviour, ICarRace
 {
     /// <summary>Seconds the result stays on screen before the next course loads.</summary>
     public const float ResultSeconds = 3f;
@@ -49,7 +49,7 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
 
     public bool IsPlaying => GameMain.Instance is { m_State: GameState.Play } && m_Result == null;
 
-    public bool CarLightsOn => m_Palette.Night;
+    public bool CarLightsOn => Gameplay.Instance != null ? EnvironmentControl.m_GlobalCarLight : m_Palette.Night;
 
     public float FeverTime => Const(c => c.FeverTime, 3f);
 
@@ -130,18 +130,29 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
         var summary = m_Load!.Scene?.Summary;
         m_Palette = CoursePalette.For(summary?["setting"]?.GetValue<string>());
         m_Title = summary?["title"]?.GetValue<string>() ?? m_Course;
-        // A seed from the name itself (string hashes change from run to run), so a course always looks the same.
-        CourseDressing.Build(m_Track, m_Palette, m_Course.Aggregate(17, (h, c) => h * 31 + c) & 0xffff);
+        int stage = StageOf(m_Course);
+        var row = stage >= 0 ? TableManager.Instance.GetCourse(stage, 0, false) : null;
+        int laps = row?.lap > 0 ? row.lap : 3;
+        // The course scene draws itself and films the race from its own trackside camera.
+        var gameplay = Gameplay.Instance;
+        if (gameplay != null)
+        {
+            gameplay.TrackCamera(row?.camera ?? 0);
+            gameplay.SetScene(row?.camera ?? 0, laps);
+        }
+        else
+        {
+            // A seed from the name itself (string hashes change from run to run), so a course always looks the same.
+            CourseDressing.Build(m_Track, m_Palette, m_Course.Aggregate(17, (h, c) => h * 31 + c) & 0xffff);
+        }
         if (m_Camera != null)
         {
+            m_Camera.Enabled = gameplay?.m_MainCamera == null;
             m_Camera.BackgroundColor = m_Palette.Sky;
             m_Camera.NearClip = 0.5f;
             m_Camera.FarClip = 1500f;
         }
 
-        int stage = StageOf(m_Course);
-        var row = stage >= 0 ? TableManager.Instance.GetCourse(stage, 0, false) : null;
-        int laps = row?.lap > 0 ? row.lap : 3;
         float limit = row?.timeout > 0 ? row.timeout : 60f;
         int carId = main.m_SelectCarId;
         var car = TableManager.Instance.GetCar(carId) ?? TableManager.Instance.GetCar(6);
@@ -153,6 +164,12 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
         main.m_CurrentCar = carId;
         main.m_CurrentSide = PlayerLane;
         main.m_GhostCar = MakeGhost(main, stage, row, laps);
+
+        if (gameplay != null && player != null)
+        {
+            gameplay.SetTrackCameraTarget(player.Transform);
+            gameplay.CameraEnable(true);
+        }
 
         m_SceneReady = true;
         m_Hud?.ShowCourse(m_Title, laps);
@@ -221,6 +238,7 @@ public class StartRace : Behaviour, ICarRace, IRaceScene
     /// <summary>The lane distance of the course's start marker, or the track's own start.</summary>
     private float StartOf(int lane)
     {
+        if (Gameplay.Instance is { m_Track: not null } gp && gp.m_Track == m_Track) return gp.GetStartPosition(lane);
         var marker = Objects.Find("StartPosition");
         return marker != null ? m_Track!.GetPosition(marker.Transform.Position, lane) : m_Track!.m_StartPosition;
     }

@@ -32,6 +32,7 @@ public partial class GameMain
             ["EnableContinueGame"] = true,
             ["EnableNewContinueGame"] = true,
         });
+        rc.SourceFile ??= Path.Combine(StorageFolders.Current.Preferences, Services.RemoteConfig.FileName);
         rc.FetchAndActivate(Clock.FrameCount);
 
         if (m_TestScene)

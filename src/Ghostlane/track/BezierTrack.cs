@@ -66,7 +66,11 @@ public class BezierTrack : TrackBase
     /// <summary>Samples the spans in the local frame and rebuilds both lanes.</summary>
     public void UpdatePath(int segment) => UpdatePath(RailMath.SampleBezier(m_Points, segment));
 
-    public void UpdateMesh() => UpdatePath(m_Segment);
+    public void UpdateMesh()
+    {
+        UpdatePath(m_Segment);
+        BuildRoad();
+    }
 
     public static Vector3[] Bezier(int segment, Vector3 p1, Vector3 c1, Vector3 p2, Vector3 c2) => RailMath.Bezier(segment, p1, c1, p2, c2);
 

@@ -22,10 +22,11 @@ public class Track : TrackBase
         UpdatePath(samples);
     }
 
-    /// <summary>Resamples the rail. Bending <see cref="TrackBase.m_RoadMesh"/> along it belongs to the mesh builder, which is not part of the game yet.</summary>
+    /// <summary>Resamples the rail and bends the road tile along it.</summary>
     public void UpdateMesh()
     {
         UpdatePath(m_Segment);
+        BuildRoad();
     }
 
     public static Vector3 CatmullRom(Vector3 p1, Vector3 p2, Vector3 p3, Vector3 p4, float t) => RailMath.CatmullRom(p1, p2, p3, p4, t);

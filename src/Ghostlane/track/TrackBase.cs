@@ -28,6 +28,10 @@ public class TrackBase : Behaviour
         RailMath.BuildLanes(linelist1, Transform.Up, m_SideTrackOffset, out m_LineList, out m_DistanceList, out m_LineList2, out m_DistanceList2);
     }
 
+    /// <summary>Bends <see cref="m_RoadMesh"/> along lane 0 onto this object and its children "1", "2", …</summary>
+    public Mesh[] BuildRoad() =>
+        m_RoadMesh == null ? [] : TrackMesh.UpdateMesh(this, SceneObject, m_RoadMesh, TrackMesh.TemplateMatrix(m_MeshOffset, m_MeshRotation, m_MeshScale));
+
     /// <summary>Loop length of a lane (any value other than 0 is lane 1).</summary>
     public float TrackDistance(int track)
     {

@@ -35,6 +35,9 @@ public sealed class InputState
 
     public IReadOnlyList<LeverFinger> Levers => m_Levers;
 
+    /// <summary>Keys, typed text, the wheel and the hover point for the interface.</summary>
+    public UiInput Interface { get; } = new();
+
     /// <summary>Replaces the interface hit test (<see cref="Ui.HitAny"/>) at a screen point; tests of code above the interface set it.</summary>
     public Func<Vector2, bool>? UiHitTest { get; set; }
 
@@ -151,6 +154,7 @@ public sealed class InputState
             else m_Fingers.RemoveAt(i--);
         }
 
+        Interface.Latch();
         BackPressed = m_BackPending > 0;
         if (m_BackPending > 0) m_BackPending--;
 

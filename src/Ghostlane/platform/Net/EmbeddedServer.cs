@@ -24,7 +24,7 @@ public static class EmbeddedServer
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             };
             s_Running = GameServer.StartAsync(options).GetAwaiter().GetResult();
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => s_Running?.StopAsync().GetAwaiter().GetResult();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             Log.Info("embedded game server at " + s_Running.BaseAddress);
             return s_Running.BaseAddress;
         }
@@ -33,6 +33,22 @@ public static class EmbeddedServer
         {
             Log.Error("embedded game server did not start: " + e.Message);
             return "";
+        }
+    }
+
+    /// <summary>Stops the running server, if any, waiting at most <paramref name="timeout"/> for requests in flight.</summary>
+    public static void Stop(TimeSpan? timeout = null)
+    {
+        var running = Interlocked.Exchange(ref s_Running, null);
+        if (running == null) return;
+        try
+        {
+            if (!running.StopAsync().Wait(timeout ?? TimeSpan.FromSeconds(1)))
+                Log.Warn("embedded game server still stopping; leaving it to the process exit");
+        }
+        catch (AggregateException e)
+        {
+            Log.Warn("embedded game server stop: " + e.InnerException?.Message);
         }
     }
 }

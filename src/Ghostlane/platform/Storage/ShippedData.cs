@@ -24,6 +24,17 @@ public static class ShippedData
         return File.ReadAllBytes(path);
     }
 
+    /// <summary>The shipped scene names that start with <paramref name="prefix"/>, in order (course_01, course_02, …).</summary>
+    public static IReadOnlyList<string> SceneNames(string prefix)
+    {
+        var folder = Path.Combine(Root, "scenes");
+        if (!Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder, prefix + "*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
     // Names come from tables and scenes; a name must never reach outside the data folder.
     static string? Resolve(string relativePath)
     {

@@ -35,6 +35,9 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessOptions Options { get; }
 
+    /// <summary>A termination signal makes the next frame the last (it quits and flushes like the game's own quit).</summary>
+    public ShutdownSignals? Signals { get; set; }
+
     public GameRuntime Runtime { get; }
 
     /// <summary>This host's own folder for preferences, persistent and temporary files.</summary>
@@ -48,6 +51,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         GameRuntime.Current = Runtime;
+        if (Signals is { Received: true }) Runtime.Device.QuitFromHost();
         var dt = FrameTime;
         m_WallSeconds += dt;
         Runtime.RunFrame(dt);
@@ -94,6 +98,9 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         if (GameRuntime.Current == Runtime) GameRuntime.Current = null;
+        // A recorder finishes its file's header.
+        Runtime.Audio.Sink?.Dispose();
+        Runtime.Audio.Sink = null;
         // The physics world holds unmanaged buffers.
         (Runtime.Physics as IDisposable)?.Dispose();
         if (m_OwnsDataRoot)

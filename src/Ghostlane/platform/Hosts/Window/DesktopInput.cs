@@ -9,6 +9,7 @@ internal sealed class DesktopInput
     private const float TriggerDeadZone = 0.05f;
     private bool m_MouseDown;
     private bool m_TriggerSeenAtRest;
+    private readonly UiKeyReader m_UiKeys = new();
 
     public void Poll(InputState input, int renderWidth, int renderHeight)
     {
@@ -50,7 +51,9 @@ internal sealed class DesktopInput
         {
             if (k == (int)KeyboardKey.Escape) back = true;
             else if (k == (int)KeyboardKey.F11) FullScreenPressed = true;
+            else m_UiKeys.Key(input.Interface, k);
         }
+        m_UiKeys.Poll(input.Interface, p);
         if (back || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.PressBack();
     }
 

@@ -31,6 +31,9 @@ public sealed class WindowHost : IDisposable
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>A termination signal ends the loop after the frame, like the window's close button.</summary>
+    public ShutdownSignals? Signals { get; set; }
+
     /// <summary>Preferences, persistent and temporary folders of the desktop.</summary>
     public StorageFolders Folders { get; }
 
@@ -72,8 +75,9 @@ public sealed class WindowHost : IDisposable
         }
         Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-        Raylib.InitAudioDevice();
-        Runtime.Audio.DeviceReady = Raylib.IsAudioDeviceReady();
+        var audio = RaylibAudioDevice.Open();
+        Runtime.Audio.Sink = audio;
+        Runtime.Audio.DeviceReady = audio != null;
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
 
         if (m_Options.InputLogPath != null) m_EventLog = new InputEventLog(m_Options.InputLogPath);
@@ -86,11 +90,12 @@ public sealed class WindowHost : IDisposable
     public void Run()
     {
         if (m_Renderer == null) Open();
+        Runtime.Logs.Write(LogLevel.Info, "game loop running");
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed.TotalSeconds;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) Runtime.Device.QuitFromHost();
+            if (Raylib.WindowShouldClose() || Signals is { Received: true }) Runtime.Device.QuitFromHost();
             if (Runtime.QuitRequested) break;
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
@@ -192,7 +197,8 @@ public sealed class WindowHost : IDisposable
         if (m_Renderer == null) return;
         m_Renderer.Dispose();
         m_Renderer = null;
-        if (Runtime.Audio.DeviceReady) Raylib.CloseAudioDevice();
+        Runtime.Audio.Sink?.Dispose();
+        Runtime.Audio.Sink = null;
         (Runtime.Physics as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         if (GameRuntime.Current == Runtime) GameRuntime.Current = null;

@@ -1,0 +1,4 @@
+namespace Ghostlane.UI;
+
+/// <summary>The challenge whose ranking the popup shows.</summary>
+public sealed record PopupRankingData(int challengeid);
