@@ -11,7 +11,7 @@ public static class DesktopOptions
     public const string FullScreenKey = "opt_fullscreen", VSyncKey = "opt_vsync", QualityKey = "opt_quality", ScaleKey = "opt_uiscale";
     public const string ThrottleKeyKey = "opt_throttlekey";
     public const string CameraKey = Tracks.Gameplay.CameraModeKey, GhostKey = GameMain.GhostChoiceKey;
-    public const float DefaultMusicVolume = 0.8f, DefaultSoundVolume = 1f;
+    public const float DefaultMusicVolume = 1f, DefaultSoundVolume = 1f;
     public const string DefaultThrottleKey = "Space";
 
     /// <summary>Interface sizes offered, in percent.</summary>
@@ -62,7 +62,7 @@ public static class DesktopOptions
             QualityKey => StringUtil.GetIngameText(v < 0 ? "ui_option_quality_auto" : "ui_option_quality_" + v),
             ScaleKey => v.ToString(StringUtil.Culture) + "%",
             CameraKey => StringUtil.GetIngameText(v == 1 ? "ui_option_camera_chase" : "ui_option_camera_trackside"),
-            GhostKey => StringUtil.GetIngameText("ui_option_ghost_" + v),
+            GhostKey => ScreenText.Named("ui_option_ghost_", v),
             _ => v.ToString(StringUtil.Culture),
         };
     }

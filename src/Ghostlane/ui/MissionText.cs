@@ -8,10 +8,10 @@ public static class MissionText
 {
     public static string CarComplete(GameData.Car car) =>
         car.unlock == "challenge"
-            ? StringUtil.ToStringValueIngameText("mission_challenge_complete", StringUtil.GetIngameText("challenge_" + car.unlock_base))
-            : StringUtil.GetIngameText("mission_" + car.unlock + "_complete");
+            ? StringUtil.ToStringValueIngameText("mission_challenge_complete", ScreenText.Named("challenge_", car.unlock_base))
+            : ScreenText.Named("mission_", car.unlock, "_complete");
 
-    public static string ChallengeComplete(int id, int starneeds) => StringUtil.ToStringValueIngameText("challengemission_" + id + "_complete", starneeds);
+    public static string ChallengeComplete(int id, int starneeds) => ScreenText.Format(ScreenText.Named("challengemission_", id, "_complete"), starneeds);
 
-    public static string ChallengeProgress(int id, int starneeds) => StringUtil.ToStringValueIngameText("challengemission_" + id, starneeds);
+    public static string ChallengeProgress(int id, int starneeds) => ScreenText.Format(ScreenText.Named("challengemission_", id), starneeds);
 }

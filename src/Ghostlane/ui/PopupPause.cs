@@ -38,7 +38,7 @@ public partial class PopupPause : SPController
         m_ChallengeGroup?.SetActive(challenge);
         if (challenge)
         {
-            if (m_ChallengeName != null) m_ChallengeName.Text = StringUtil.GetIngameText("challenge_" + main.ChallengeId);
+            if (m_ChallengeName != null) m_ChallengeName.Text = ScreenText.Named("challenge_", main.ChallengeId);
             if (m_ChallengeStage != null) m_ChallengeStage.Text = main.GetChallengeStageText(0, false);
             return;
         }

@@ -53,7 +53,7 @@ public partial class PopupRanking : SPController
         if (m_ScrollHeight == 0 && m_ScrollRect != null) m_ScrollHeight = m_ScrollRect.SizeDelta.Y;
         m_ScrollPosition = 0;
         ClearRankingList();
-        if (m_Title != null) m_Title.Text = StringUtil.ToStringValueIngameText("title_ranking", StringUtil.GetIngameText("challenge_" + m_Id));
+        if (m_Title != null) m_Title.Text = StringUtil.ToStringValueIngameText("title_ranking", ScreenText.Named("challenge_", m_Id));
         Request(0, PageSize);
     }
 

@@ -34,7 +34,7 @@ public partial class PopupResult
                 var more = times.Count < stages;
                 m_ChallengeMore?.SetActive(more);
                 m_ChallengeFinal?.SetActive(!more);
-                if (m_ChallengeName != null) m_ChallengeName.Text = StringUtil.GetIngameText("challenge_" + main.ChallengeId);
+                if (m_ChallengeName != null) m_ChallengeName.Text = ScreenText.Named("challenge_", main.ChallengeId);
                 if (m_ChallengeStage != null) m_ChallengeStage.Text = main.GetChallengeStageText(0, true);
                 if (more)
                 {
@@ -65,7 +65,7 @@ public partial class PopupResult
         {
             var offer = main != null && !main.IsOffline && SceneObject.Runtime!.RemoteConfig.GetBool("EnableNewContinueGame") && !data.continuegame;
             m_StepTime = offer ? -1f : m_HideTime;
-            if (m_Tip != null) m_Tip.Text = StringUtil.GetIngameText("tip_" + Rng.Range(0, 6));
+            if (m_Tip != null) m_Tip.Text = ScreenText.Named("tip_", Rng.Range(0, 6));
             m_GameOverWait?.SetActive(offer);
             main?.m_LobbyTop?.SetActive(offer);
             m_GameOverIdle?.SetActive(false);
@@ -105,7 +105,7 @@ public partial class PopupResult
         var stage = main.SelectTrackId;
         if (challenge && data.type != 0)
         {
-            var name = StringUtil.GetIngameText("challenge_" + main.ChallengeId);
+            var name = ScreenText.Named("challenge_", main.ChallengeId);
             foreach (var l in m_FailChallengeName) l.Text = name;
             var stageText = main.GetChallengeStageText(0, false);
             foreach (var l in m_FailChallengeStage) l.Text = stageText;

@@ -203,8 +203,8 @@ public partial class SceneCar : SPController
             if (m_DescValue[i] != null) m_DescValue[i]!.Text = ": " + v.ToString(StringUtil.Culture);
             if (m_DescBar[i] != null) m_DescBar[i]!.Fill = v / 10f;
         }
-        if (m_CarName != null) m_CarName.Text = StringUtil.GetIngameText("car_name_" + id);
-        if (m_CarDesc != null) m_CarDesc.Text = StringUtil.GetIngameText("car_desc_" + id);
+        if (m_CarName != null) m_CarName.Text = ScreenText.Named("car_name_", id);
+        if (m_CarDesc != null) m_CarDesc.Text = ScreenText.Named("car_desc_", id);
         var owned = Owned(id);
         m_Stand?.Show(car, owned);
         if (owned) m_Unlock?.SetActive(false);

@@ -108,7 +108,7 @@ public partial class SceneOption : SPController
         base.OnFocus(isFocus);
         if (!isFocus) return;
         var lan = GameMain.Instance?.m_Language ?? StringUtil.CurrentLanguage;
-        if (m_Language != null) m_Language.Text = StringUtil.GetIngameText("language_" + lan);
+        if (m_Language != null) m_Language.Text = ScreenText.Named("language_", lan);
     }
 
     public override void OnLanguageChanged()

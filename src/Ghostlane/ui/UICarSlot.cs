@@ -53,7 +53,7 @@ public class UICarSlot : Behaviour
         if (m_Icon != null) m_Icon.Sprite = car.shopicon;
         if (m_LockIcon != null) m_LockIcon.Sprite = car.shopicon;
         if (m_Debug != null) m_Debug.Text = "Group=" + car.group;
-        if (m_Name != null) m_Name.Text = StringUtil.GetIngameText("car_name_" + id);
+        if (m_Name != null) m_Name.Text = ScreenText.Named("car_name_", id);
     }
 
     public override void OnFrame()

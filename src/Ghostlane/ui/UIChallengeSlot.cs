@@ -41,7 +41,7 @@ public partial class UIChallengeSlot : Behaviour
         m_Title?.SetActive(!updatelater);
         m_New?.SetActive(!updatelater && (main?.m_OpenChallenge.Contains(id) ?? false));
         if (updatelater || row == null) return;
-        if (m_Name != null) m_Name.Text = StringUtil.GetIngameText("challenge_" + id);
+        if (m_Name != null) m_Name.Text = ScreenText.Named("challenge_", id);
         if (g.Disabled)
         {
             if (m_DisabledDesc != null) m_DisabledDesc.Text = StringUtil.ToStringValueIngameText("challenge_unlock_desc", row.starneeds);

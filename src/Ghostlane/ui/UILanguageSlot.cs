@@ -29,7 +29,7 @@ public class UILanguageSlot : Behaviour
     {
         m_Language = lan;
         // Each language names itself in its own script, so a player who cannot read the current one still finds theirs.
-        if (m_Name != null) m_Name.Text = StringUtil.GetIngameText("language_" + lan);
+        if (m_Name != null) m_Name.Text = ScreenText.Named("language_", lan);
         if (m_Flag != null) m_Flag.Sprite = TableManager.Instance.GetFlag(lan.ToString())?.imagesprite;
         UpdateState();
     }
