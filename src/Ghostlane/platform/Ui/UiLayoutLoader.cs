@@ -13,6 +13,7 @@ namespace Ghostlane.Platform;
 ///                                                   top-stretch, bottom-stretch, left-stretch, right-stretch, column
 ///   "pivot": [x, y], "pos": [x, y], "size": [w, h]  layout units on the 720 × 1280 reference, y up;
 ///   "inset": [left, bottom, right, top]             with a stretched anchor: distance from the parent's edges
+///   "scale": 0.7,                                   the object's scale (its rectangle keeps its own units)
 ///   "active": false,                                starts hidden
 ///   "image":  { "color": "#RRGGBB[AA]" | "@panel", "sprite": "icon_star", "radius": 24, "ring": 4,
 ///               "fill": 0.5, "fillMethod": "horizontal|vertical|right", "hit": false, "aspect": true },
@@ -55,7 +56,7 @@ public static class UiLayoutLoader
     private static readonly HashSet<string> s_Known =
     [
         "name", "anchor", "pivot", "pos", "size", "inset", "active", "image", "label", "button", "toggle", "slider",
-        "scroll", "mask", "input", "alpha", "safe", "ignoreLayout", "layout", "children", "comment",
+        "scroll", "mask", "input", "alpha", "safe", "ignoreLayout", "layout", "children", "comment", "scale",
     ];
 
     private static readonly HashSet<string> s_Warned = new();
@@ -100,6 +101,7 @@ public static class UiLayoutLoader
         if (parent != null) o.Transform.SetParent(parent, false);
         var rect = o.AddComponent<UiRect>();
         ApplyRect(rect, e);
+        if (e.TryGetProperty("scale", out var sc0)) { var k = sc0.GetSingle(); o.Transform.LocalScale = new Vector3(k, k, k); }
         if (e.TryGetProperty("safe", out var safe) && safe.GetBoolean()) o.AddComponent<SafeArea>();
         if (e.TryGetProperty("ignoreLayout", out var ig) && ig.GetBoolean()) o.AddComponent<LayoutIgnore>();
         if (e.TryGetProperty("alpha", out var al))
