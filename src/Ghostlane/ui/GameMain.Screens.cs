@@ -114,12 +114,4 @@ public partial class GameMain
     partial void SetLoadingTarget(float target) => m_LoadingProgress = target;
 
     partial void IsLoadingGaugeBusy(ref bool busy) => busy = IsLoading;
-
-    partial void OpenConfirmPopup(int type, string message, Action? yes, Action? no, ref bool opened)
-    {
-        var m = Manager;
-        if (m?.GetScene(ScreenNames.PopupConfirm) == null) return;
-        m.Open(ScreenNames.PopupConfirm, new PopupConfirmData { type = type, message = message, onYesDelegate = yes, onNoDelegate = no, onOkDelegate = yes });
-        opened = true;
-    }
 }

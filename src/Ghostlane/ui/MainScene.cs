@@ -120,7 +120,27 @@ public static class MainScene
         mainObject.SetActive(true);
         main.LanguageChanged += _ => manager.RefreshTexts();
         AddCommandLineAids(main, options);
+        if (!string.IsNullOrEmpty(options.ScreenLogPath)) LogScreens(runtime, manager, options.ScreenLogPath);
         return main;
+    }
+
+    /// <summary>Test aid: "open NAME", "close NAME" and "click PATH" lines with the frame number, for scripts that drive the window.</summary>
+    private static void LogScreens(GameRuntime runtime, SPManager manager, string path)
+    {
+        var log = new LineLog(path);
+        manager.ScreenChanged += (name, open) => log.Write($"{runtime.Clock.FrameCount} {(open ? "open" : "close")} {name}");
+        if (UiEvents.Instance is { } events)
+            events.Submitted += c => log.Write($"{runtime.Clock.FrameCount} click {PathOf(c.SceneObject)}");
+        if (GameMain.Instance is { } main) main.LanguageChanged += l => log.Write($"{runtime.Clock.FrameCount} language {l}");
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var parts = new List<string>();
+        for (var t = o.Transform; t != null && t.SceneObject.GetComponent<Canvas>() == null; t = t.Parent)
+            if (t.SceneObject.Name != "Screens") parts.Add(t.SceneObject.Name);
+        parts.Reverse();
+        return string.Join("/", parts);
     }
 
     private static SceneObject Canvas(string name, int sort, out CanvasScaler scaler)

@@ -156,12 +156,7 @@ public class SceneLobby : SPController
     /// <summary>The lobby's back key: asks whether to quit.</summary>
     public void GameExit()
     {
-        SPManager.Instance?.Open(ScreenNames.PopupConfirm, new PopupConfirmData
-        {
-            type = 1,
-            message = StringUtil.GetIngameText("question_gameexit"),
-            onYesDelegate = ApplicationQuit,
-        });
+        Main?.AskQuestion(StringUtil.GetIngameText("question_gameexit"), ApplicationQuit, null);
     }
 
     public void ApplicationQuit() => Device.Quit();
