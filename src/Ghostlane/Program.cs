@@ -49,6 +49,7 @@ public static class Program
         using var signals = new ShutdownSignals();
         using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount }) { Signals = signals };
         host.Runtime.Logs.EchoLevel = LogLevel.Warn;
+        if (options.AudioOutPath != null) host.Runtime.Audio.Sink = new MixRecorder(options.AudioOutPath);
         var main = StartScene.Build(host.Runtime, options);
         try
         {

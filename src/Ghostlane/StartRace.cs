@@ -206,7 +206,8 @@ public class StartRace : Behaviour, ICarRace
             return null;
         }
         var body = car.m_RigidBody?.Transform ?? o.Transform;
-        var model = CarBodyModel.Attach(body, CarBodyModel.Paint(carId), ghost);
+        var model = CarBodyModel.Attach(body, carId, ghost);
+        o.AddComponent<WheelSpin>().Setup(car, model.Transform);
         if (!ghost)
         {
             var glowing = model.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name is "Chassis" or "Cabin");

@@ -72,7 +72,7 @@ public class StartRaceTests
         Assert.True(Vector3.Distance(left, now) > 1f, "the loose body did not move under physics");
         Assert.InRange(now.Y, -0.5f, 12f);
         // The car's model rides on the body, so it is drawn where the physics put it.
-        var model = body.Transform.Find("Model")!;
+        var model = body.Transform.Find(Ghostlane.Data.TableManager.Instance.GetCar(main.m_CurrentCar)!.carobject)!;
         Assert.True(Vector3.Distance(model.Position, body.Transform.TransformPoint(model.LocalPosition)) < 1e-3f);
         Assert.True(Vector3.Distance(model.Position, now) < 2f, $"model at {model.Position}, body at {now}");
         // The chase camera follows the flying body, not the rail.
@@ -96,7 +96,8 @@ public class StartRaceTests
             host.Frame();
             skidded |= car.m_SkidEffectOn;
             puffs = Math.Max(puffs, effects.LivePuffs);
-            glowed |= chassis.DrawMaterial!.Color != paint;
+            var lit = chassis.DrawMaterial!;
+            glowed |= lit.IsKeywordEnabled("_EMISSION") && lit.GetColor("_BlendColor").R > 0f;
         }
         Assert.Equal(2, race.m_Result?.Type);
         Assert.True(skidded, "the car never skidded on its way off the rail");
