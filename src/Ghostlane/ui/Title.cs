@@ -12,6 +12,23 @@ public class Title : Behaviour
     /// <summary>The load of the main scene, once started.</summary>
     public SceneLoad? m_Load;
 
+    /// <summary>The title scene of a window run: its layout on a canvas of its own, and the main scene registered for it to load.</summary>
+    public static Title Build(GameRuntime runtime, GameOptions options)
+    {
+        GameRuntime.Current = runtime;
+        ScreenLayouts.Register();
+        MainScene.Register(runtime, options);
+        var canvas = new SceneObject("TitleCanvas");
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<UiRect>();
+        var layout = UiLayoutLoader.Load("Title", canvas.Transform);
+        var title = canvas.AddComponent<Title>();
+        title.m_CanvasScaler = scaler;
+        title.m_Black = layout?.Transform.Find("Black")?.SceneObject.GetComponent<AlphaGroup>();
+        return title;
+    }
+
     public override void OnFirstFrame()
     {
         if (m_CanvasScaler != null) m_CanvasScaler.Match = FitMatch(Display.Width, Display.Height, m_CanvasScaler.Match);

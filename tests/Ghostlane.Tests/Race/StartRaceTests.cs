@@ -12,7 +12,7 @@ public class StartRaceTests
     private static (HeadlessHost Host, GameMain Main, StartRace Race) Start(string course, float? grip = null, Action<GameMain>? before = null)
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 1.0 / 60, RethrowHookErrors = true });
-        var main = Ghostlane.StartScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true, AutoDriveGrip = grip });
+        var main = Ghostlane.UI.MainScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true, AutoDriveGrip = grip });
         before?.Invoke(main);
         var race = Objects.FindComponent<StartRace>()!;
         Assert.True(host.RunUntil(() => main.m_State == GameState.Ready, 10), "the race never reached its countdown");

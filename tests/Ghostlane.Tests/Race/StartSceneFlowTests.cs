@@ -15,7 +15,7 @@ public class StartSceneFlowTests
         new StepScript(host)
             .Step("build the start scene with a countdown", () =>
             {
-                main = Ghostlane.StartScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Countdown = true });
+                main = Ghostlane.UI.MainScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Countdown = true });
                 state = Objects.Find("State")!.GetComponent<Label>();
                 count = Objects.Find("Count")!.GetComponent<Label>();
             })
