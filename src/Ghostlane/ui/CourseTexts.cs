@@ -8,6 +8,8 @@ public static class CourseTexts
     public static string Name(int stage)
     {
         var row = TableManager.Instance.GetCourse(stage, 0, false);
-        return row == null ? "" : StringUtil.GetIngameText("course_name_" + row.id);
+        if (row == null) return "";
+        var key = "course_name_" + row.id.ToString(StringUtil.Culture);
+        return StringUtil.GetIngameText(key);
     }
 }

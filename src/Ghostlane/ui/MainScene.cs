@@ -161,7 +161,8 @@ public static class MainScene
             Log.Error($"no screen class for {name}");
             return null;
         }
-        var o = UiLayoutLoader.Load(name, parent);
+        // A screen without a layout yet is an empty one: it opens and closes, and shows nothing.
+        var o = UiLayoutLoader.Exists(name) ? UiLayoutLoader.Load(name, parent) : null;
         if (o == null)
         {
             o = new SceneObject(name);

@@ -116,7 +116,8 @@ public class SceneLobby : SPController
     public void ClickStart()
     {
         var main = Main;
-        if (main == null) return;
+        // Until the start-up has set up the course behind the lobby there is nothing to race on.
+        if (main == null || !main.m_LobbyReady) return;
         PlaySound("UI_Lobby_Race");
         SPManager.Instance?.RemoveBackButtonEvent(SceneName);
         main.SelectTrackId = main.GetLastTrack();

@@ -61,6 +61,10 @@ public static class UiLayoutLoader
 
     private static readonly HashSet<string> s_Warned = new();
 
+    /// <summary>Whether the game ships a layout file of that name.</summary>
+    public static bool Exists(string name) =>
+        name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..") && ShippedData.ReadBytes(Path.Combine("layouts", name + ".json")) != null;
+
     /// <summary>Builds the layout of a screen under <paramref name="parent"/>; none (one log line) when the file is missing or broken.</summary>
     public static SceneObject? Load(string name, Transform? parent)
     {
