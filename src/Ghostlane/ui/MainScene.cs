@@ -128,10 +128,10 @@ public static class MainScene
     private static void LogScreens(GameRuntime runtime, SPManager manager, string path)
     {
         var log = new LineLog(path);
-        manager.ScreenChanged += (name, open) => log.Write($"{runtime.Clock.FrameCount} {(open ? "open" : "close")} {name}");
+        manager.ScreenChanged += (name, open) => log.Write($"{(open ? "open" : "close")} {name} frame {runtime.Clock.FrameCount}");
         if (UiEvents.Instance is { } events)
-            events.Submitted += c => log.Write($"{runtime.Clock.FrameCount} click {PathOf(c.SceneObject)}");
-        if (GameMain.Instance is { } main) main.LanguageChanged += l => log.Write($"{runtime.Clock.FrameCount} language {l}");
+            events.Submitted += c => log.Write($"click {PathOf(c.SceneObject)} frame {runtime.Clock.FrameCount}");
+        if (GameMain.Instance is { } main) main.LanguageChanged += l => log.Write($"language {l} frame {runtime.Clock.FrameCount}");
     }
 
     private static string PathOf(SceneObject o)
@@ -192,11 +192,14 @@ public static class MainScene
     /// <summary>Command-line aids: a race on a chosen course or the countdown right after the lobby, with the driver bot if asked.</summary>
     private static void AddCommandLineAids(GameMain main, GameOptions options)
     {
-        if (options.Course == null && !options.Countdown && !options.AutoDrive) return;
+        main.m_ShowLobbyBackdrop = options.Race || options.Countdown;
+        var course = options.Course ?? (options.Backdrop != new GameOptions().Backdrop ? options.Backdrop : null);
+        // The game itself waits in the lobby for the player; only these aids start a race by themselves.
+        if (course == null && !options.Countdown && !options.AutoDrive) return;
         var o = new SceneObject("RaceLauncher");
         o.SetActive(false);
         var launcher = o.AddComponent<RaceLauncher>();
-        launcher.m_Course = options.Course;
+        launcher.m_Course = course;
         if (options.AutoDrive)
         {
             var driver = o.AddComponent<AutoDriver>();
