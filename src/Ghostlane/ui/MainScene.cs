@@ -185,7 +185,7 @@ public static class MainScene
         main.m_Splash = cover.Transform.Find("Black/Splash")?.SceneObject;
         main.m_Loading = cover.Transform.Find("Loading")?.SceneObject;
         main.m_LoadingRect = cover.Transform.Find("Loading/Rect")?.SceneObject.GetComponent<UiRect>();
-        main.m_LoadingGauge = cover.Transform.Find("Loading/Rect/Track/Gauge")?.SceneObject.GetComponent<Image>();
+        main.m_LoadingGauge = cover.Transform.Find("Loading/Rect/Trough/Gauge")?.SceneObject.GetComponent<Image>();
         main.m_LoadingText = cover.Transform.Find("Loading/Rect/Percent")?.SceneObject.GetComponent<Label>();
     }
 
