@@ -32,7 +32,7 @@ public class MainSceneFlowTests
             .Assert("vertical sync is full in a race", () => host.Runtime.Clock.VSyncCount == 1)
             .Until("the race starts", () => main!.m_State == GameState.Play, 4)
             .Frames(1)
-            .Assert("the countdown ends on its go text", () => count!.Text == Data.StringUtil.GetIngameText("ui_hud_go"))
+            .Assert("the countdown ends on its go text", () => count!.Text == Ghostlane.Data.StringUtil.GetIngameText("ui_hud_go"))
             .Until("and then clears", () => count!.Text == "", 2)
             .Assert("three counts and a go were played", () =>
                 host.Runtime.Audio.Plays.Select(p => p.Name).Where(n => n.StartsWith("UI_Count")).SequenceEqual(["UI_Count_321", "UI_Count_321", "UI_Count_321", "UI_Count_Go"]))
