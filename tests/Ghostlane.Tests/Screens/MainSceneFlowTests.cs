@@ -17,13 +17,17 @@ public class MainSceneFlowTests
         new StepScript(host)
             .Step("build the main scene with a countdown", () =>
             {
-                main = MainScene.Build(host.Runtime, new GameOptions { Headless = true, Offline = true, Countdown = true });
+                var options = new GameOptions { Headless = true, Offline = true, Countdown = true };
+                main = MainScene.Build(host.Runtime, options);
+                // As the program does: an offline game still runs its start-up login, which opens the lobby.
+                Ghostlane.Net.ServerConnection.Connect(options, host.Runtime);
                 screens = SPManager.Instance;
                 count = screens!.GetScene<SceneIngame>()!.m_TextCountDown;
             })
             .Assert("the controller is the shared instance", () => GameMain.Instance == main)
             .Assert("all fifteen screens exist, none open", () => ScreenNames.All.All(n => screens!.GetScene(n) != null) && screens!.m_SceneList.Count == 0)
             .Until("the lobby is open", () => screens!.IsActive(ScreenNames.SceneLobby), 2)
+            .Assert("its back key asks the exit question", () => screens!.m_BackEventDelegate.Names.SequenceEqual([ScreenNames.SceneLobby]))
             .Until("the backdrop course is loaded beside the main scene", () => host.Runtime.Scenes.Beside.Any(s => s.Name == "course_01"), 5)
             .Until("the countdown has begun", () => main!.m_State == GameState.Ready, 5)
             .Frames(1)
