@@ -99,8 +99,6 @@ public partial class GameMain
         m_Splash?.SetActive(false);
     }
 
-    partial void FadeSteps(bool toBlack, float value, ref IEnumerator<object?>? steps) => steps = toBlack ? FadeOut(value) : FadeIn(false);
-
     partial void RunLoadingGauge(float posy, float displaytime) => StartRoutine(LoadingProgress(posy, displaytime));
 
     partial void SetLoadingTarget(float target) => m_LoadingProgress = target;
