@@ -72,9 +72,9 @@ public class WindowInputTests(ITestOutputHelper output)
             return null;
         }
         Expect(game.Log, "ready", 1);
-        // The title hands over to the lobby, whose parts the presses aim at.
+        // The title hands over to the lobby, whose parts the presses aim at; the start-up cover lifts and the lobby fades in.
         Expect(game.Screens, "open SceneLobby", 1);
-        Thread.Sleep(300);
+        Thread.Sleep(1500);
         Tool("xdotool", "windowraise", game.Window);
         Tool("xdotool", "windowfocus", "--sync", game.Window);
         return game;
