@@ -90,8 +90,8 @@ public class WindowInputTests(ITestOutputHelper output)
         Process? clock = null;
         try
         {
-            // A press on the lobby's name button lands on the interface; one lower down, beside the stage panel, on the world and drags upwards.
-            Send("mousemove", "--window", window, "200", "60");
+            // A press on the lobby's top bar (no button there) lands on the interface; one lower down, beside the stage panel, on the world and drags upwards.
+            Send("mousemove", "--window", window, "480", "110");
             Send("mousedown", "1");
             Expect(log, "touch 0 Began", 1);
             Send("mouseup", "1");
