@@ -117,17 +117,23 @@ public sealed partial class Store
             await using var r = await cmd.ExecuteReaderAsync();
             if (!await r.ReadAsync())
                 throw new InvalidOperationException("account vanished");
-            var a = new AccountRow
-            {
-                Gold = (int)r.GetInt64(0), Attendance = (int)r.GetInt64(1), OutOfControl = (int)r.GetInt64(2), Crash = (int)r.GetInt64(3), GamePlay = (int)r.GetInt64(4),
-            };
-            return ToMission(a, (int)r.GetInt64(5), !r.IsDBNull(6) && (int)r.GetInt64(6) == Today ? 1 : 0);
+            return ReadMission(r);
         }
         finally
         {
             if (!Db.KeepsCommands)
                 await cmd.DisposeAsync();
         }
+    }
+
+    /// <summary>A mission record from a row of gold, attendance, out_of_control, crash, game_play, cleared_count, last_attendance_day.</summary>
+    MissionData ReadMission(DbDataReader r)
+    {
+        var a = new AccountRow
+        {
+            Gold = (int)r.GetInt64(0), Attendance = (int)r.GetInt64(1), OutOfControl = (int)r.GetInt64(2), Crash = (int)r.GetInt64(3), GamePlay = (int)r.GetInt64(4),
+        };
+        return ToMission(a, (int)r.GetInt64(5), !r.IsDBNull(6) && (int)r.GetInt64(6) == Today ? 1 : 0);
     }
 
     static MissionData ToMission(AccountRow a, int cleared, int taken) => new MissionData

@@ -11,7 +11,14 @@ public sealed partial class Store
         + "ON CONFLICT (account_id, stage) DO UPDATE SET clears = cleared_stages.clears + 1, "
         + "best_star = CASE WHEN excluded.best_star > cleared_stages.best_star THEN excluded.best_star ELSE cleared_stages.best_star END "
         + "RETURNING clears";
-    // The pace check and the race count are one guarded update, so parallel copies of one report cannot all pass it.
+    // The pace check, the race count and the payment are one guarded update, so parallel copies of one report cannot
+    // all pass it, and it hands back the mission record the reply carries.
+    const string PayClear =
+        "UPDATE accounts SET game_play = game_play + 1, last_paid_clear_at = @now, gold = gold + @reward, "
+        + "cleared_count = CASE WHEN cleared_count > @stage THEN cleared_count ELSE @stage + 1 END WHERE id = @accountId "
+        + "AND (last_paid_clear_at IS NULL OR last_paid_clear_at <= @dueAt OR last_paid_clear_at > @now) AND gold + @reward <= 2147483647 "
+        + "RETURNING gold, attendance, out_of_control, crash, game_play, cleared_count, last_attendance_day";
+    // The same pace check without the payment, for a clear whose reward would pass the balance bound.
     const string CountPaidClear =
         "UPDATE accounts SET game_play = game_play + 1, last_paid_clear_at = @now, "
         + "cleared_count = CASE WHEN cleared_count > @stage THEN cleared_count ELSE @stage + 1 END WHERE id = @accountId "
@@ -20,7 +27,7 @@ public sealed partial class Store
         "UPDATE accounts SET game_play = game_play + 1, "
         + "cleared_count = CASE WHEN cleared_count > @stage THEN cleared_count ELSE @stage + 1 END WHERE id = @accountId";
 
-    static readonly string[] StageClearStatements = [ClearStage, CountPaidClear, CountClear, AddGold, AddLedgerRow, MissionById];
+    static readonly string[] StageClearStatements = [ClearStage, PayClear, CountPaidClear, CountClear, AddLedgerRow, AddGold, MissionById];
 
     /// <summary>
     /// A stage clear: counts the race and the cleared stage with its best stars, and pays the (already bounded) reward
@@ -31,14 +38,41 @@ public sealed partial class Store
     {
         bool firstClear = Convert.ToInt64(await ScalarAsync(c, tx, ClearStage, ("@accountId", accountId), ("@stage", stage), ("@stars", stars))) == 1;
         long now = NowMs;
-        bool due = reward > 0 && await ExecAsync(c, tx, CountPaidClear,
-            ("@now", now), ("@stage", stage), ("@accountId", accountId), ("@dueAt", now - minIntervalMs)) == 1;
+        MissionData? mission = null;
+        int paid = 0;
+        bool due = false;
+        if (reward > 0)
+        {
+            var cmd = Db.Command(c, tx, PayClear, ("@now", now), ("@reward", (long)reward), ("@stage", stage), ("@accountId", accountId), ("@dueAt", now - minIntervalMs));
+            try
+            {
+                await using var r = await cmd.ExecuteReaderAsync();
+                if (await r.ReadAsync())
+                {
+                    mission = ReadMission(r);
+                    (due, paid) = (true, reward);
+                }
+            }
+            finally
+            {
+                if (!Db.KeepsCommands)
+                    await cmd.DisposeAsync();
+            }
+            if (due)
+                await ExecAsync(c, tx, AddLedgerRow, ("@accountId", accountId), ("@delta", (long)reward), ("@balance", (long)mission!.Gold),
+                    ("@reason", "stageclear:" + stage), ("@now", now));
+            else if (await ExecAsync(c, tx, CountPaidClear, ("@now", now), ("@stage", stage), ("@accountId", accountId), ("@dueAt", now - minIntervalMs)) == 1)
+            {
+                due = true;
+                paid = await GrantUpToBoundAsync(c, tx, accountId, reward, "stageclear:" + stage);
+                mission = null;
+            }
+        }
         if (!due)
             await ExecAsync(c, tx, CountClear, ("@stage", stage), ("@accountId", accountId));
-        int paid = due ? await GrantUpToBoundAsync(c, tx, accountId, reward, "stageclear:" + stage) : 0;
         if (firstClear)
             await RefreshProfileAsync(c, tx, accountId);
-        return new ClearOutcome(await MissionAsync(c, tx, accountId), paid, reward > 0 && !due);
+        return new ClearOutcome(mission ?? await MissionAsync(c, tx, accountId), paid, reward > 0 && !due);
     }, prepare: StageClearStatements);
 
     async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
