@@ -12,6 +12,9 @@ public partial class GameMain
 
     const int RequestLogLength = 32;
 
+    /// <summary>Requests of this controller posted and not yet answered.</summary>
+    public int m_RequestsInFlight;
+
     void LogReply(string name, string body)
     {
         if (m_RequestLog.Count >= RequestLogLength)
@@ -36,7 +39,15 @@ public partial class GameMain
     IEnumerator<object?> Request(string name, (string Key, string Value)[] fields, bool applyEmpty = false)
     {
         var reply = Post(name, fields);
-        yield return reply;
+        m_RequestsInFlight++;
+        try
+        {
+            yield return reply;
+        }
+        finally
+        {
+            m_RequestsInFlight--;
+        }
         LogReply(name, reply.Body);
         if (reply.Body.Length > 0 || applyEmpty)
             SetData(reply.Body, "");
