@@ -12,8 +12,17 @@ public partial class GameMain
 
     const int RequestLogLength = 32;
 
+    readonly List<HttpReply> m_Pending = new();
+
     /// <summary>Requests of this controller posted and not yet answered.</summary>
-    public int m_RequestsInFlight;
+    public int m_RequestsInFlight
+    {
+        get
+        {
+            m_Pending.RemoveAll(r => r.IsDone);
+            return m_Pending.Count;
+        }
+    }
 
     void LogReply(string name, string body)
     {
@@ -32,22 +41,17 @@ public partial class GameMain
     {
         if (string.IsNullOrEmpty(m_WebAddress))
             return Http.Failed();
-        return Http.PostForm(Requests.Url(m_WebAddress, name), fields, string.IsNullOrEmpty(m_SessionToken) ? null : m_SessionToken);
+        var reply = Http.PostForm(Requests.Url(m_WebAddress, name), fields, string.IsNullOrEmpty(m_SessionToken) ? null : m_SessionToken);
+        m_Pending.RemoveAll(r => r.IsDone);
+        m_Pending.Add(reply);
+        return reply;
     }
 
     /// <summary>Post, wait, apply a non-empty reply (with <paramref name="applyEmpty"/>, even an empty one).</summary>
     IEnumerator<object?> Request(string name, (string Key, string Value)[] fields, bool applyEmpty = false)
     {
         var reply = Post(name, fields);
-        m_RequestsInFlight++;
-        try
-        {
-            yield return reply;
-        }
-        finally
-        {
-            m_RequestsInFlight--;
-        }
+        yield return reply;
         LogReply(name, reply.Body);
         if (reply.Body.Length > 0 || applyEmpty)
             SetData(reply.Body, "");
