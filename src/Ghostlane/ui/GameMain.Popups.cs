@@ -1,3 +1,4 @@
+using Ghostlane.Data;
 using Ghostlane.Platform;
 
 namespace Ghostlane.Race;
@@ -5,6 +6,19 @@ namespace Ghostlane.Race;
 /// <summary>What the popups ask of the controller: the end of the introduction, the daily reward, the store page, the pending continue, a fixed quality.</summary>
 public partial class GameMain
 {
+    /// <summary>Once the lobby shows: a first start opens the tutorial (and remembers it began), any other start checks the daily reward.</summary>
+    public void TutorialOrDailyReward()
+    {
+        if (!m_TutorialStart)
+        {
+            CheckAttendance();
+            return;
+        }
+        m_TutorialStart = false;
+        LocalPrefs.SetInt("tutorial_complete", 1);
+        Screens?.Open("PopupTutorial");
+    }
+
     /// <summary>Called when the tutorial popup is confirmed: a newcomer's completion is logged, then the daily reward may open.</summary>
     public void TutorialComplete()
     {
@@ -23,8 +37,6 @@ public partial class GameMain
 
     partial void OpenDailyReward() => Screens?.Open("PopupDailyReward");
 
-    partial void CloseAllScreens() => UI.SPManager.Instance?.AllClose();
-
     partial void OpenResultPopup(PopupResultData data, ref bool shown)
     {
         var screens = UI.SPManager.Instance;
@@ -39,9 +51,6 @@ public partial class GameMain
         m_GarageSelectCarId = -1;
         UI.SPManager.Instance?.Open(UI.ScreenNames.SceneCar, new UI.SceneCarData(car, false));
     }
-
-    partial void Confirm(string textKey) =>
-        UI.SPManager.Instance?.Open(UI.ScreenNames.PopupConfirm, UI.PopupConfirmData.Ok(Data.StringUtil.GetIngameText(textKey)));
 
     partial void CancelPendingContinue(bool challenge) => m_ContinueGamePending = false;
 
