@@ -53,7 +53,8 @@ public sealed class WindowHost : IDisposable
             && !File.Exists("/tmp/.X11-unix/X" + local.Groups[1].Value))
             throw new InvalidOperationException($"no X server on display {display}, or start with --headless");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        // Hidden until it has its size and a cleared frame: a mapped window shows white (and a black patch of its first size) until drawn.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(360, 640, m_Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,6 +74,9 @@ public sealed class WindowHost : IDisposable
             Raylib.PollInputEvents();
             Thread.Sleep(10);
         }
+        ClearFrames();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        ClearFrames();
         Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         var audio = RaylibAudioDevice.Open();
@@ -84,6 +88,21 @@ public sealed class WindowHost : IDisposable
         m_Renderer = new RaylibRenderer();
         Runtime.Renderer = m_Renderer;
         Runtime.Device.HapticHandler = Rumble;
+    }
+
+    /// <summary>The colour the window shows before the game draws its first frame: the renderer's own empty-screen colour.</summary>
+    public static readonly Color StartColor = new(12 / 255f, 14 / 255f, 22 / 255f);
+
+    // Both buffers, so neither the first swap nor the next shows undefined contents.
+    private static void ClearFrames()
+    {
+        var c = new Raylib_cs.Color((byte)(StartColor.R * 255 + 0.5f), (byte)(StartColor.G * 255 + 0.5f), (byte)(StartColor.B * 255 + 0.5f), (byte)255);
+        for (var i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(c);
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or the time limit passes.</summary>
