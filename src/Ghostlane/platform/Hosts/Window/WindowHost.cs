@@ -79,7 +79,11 @@ public sealed class WindowHost : IDisposable
         ClearFrames();
         Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
+        AlsaErrorOutput.Silence();
+        // The window library's own warning would repeat the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var audio = RaylibAudioDevice.Open();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Runtime.Audio.Sink = audio;
         Runtime.Audio.DeviceReady = audio != null;
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
