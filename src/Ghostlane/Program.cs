@@ -18,13 +18,14 @@ public static class Program
     private static int RunWindow(GameOptions options)
     {
         using var signals = new ShutdownSignals();
-        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath }) { Signals = signals };
+        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath, Multisample = options.Multisample }) { Signals = signals };
         using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
         if (instance == null)
         {
             Console.Error.WriteLine("Ghostlane is already running with this data folder (" + host.Folders.Preferences + ")");
             return 4;
         }
+        host.Runtime.Logs.EchoLevel = LogLevel.Info;
         try { host.Open(); }
         catch (InvalidOperationException e)
         {

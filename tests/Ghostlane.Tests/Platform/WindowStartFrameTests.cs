@@ -11,58 +11,31 @@ public class WindowStartFrameTests(ITestOutputHelper output)
     [Fact]
     public void TheWindowNeverShowsWhiteWhileItStarts()
     {
-        if (!File.Exists("/usr/bin/Xvfb") || !File.Exists("/usr/bin/openbox") || !File.Exists("/usr/bin/xwd"))
+        if (!PrivateDisplay.Available(windowManager: true) || !File.Exists("/usr/bin/xwd"))
         {
             output.WriteLine("SKIPPED: Xvfb, openbox or xwd missing (scripts/test.sh installs them)");
             return;
         }
         // A display of its own with a window manager: the white comes from the manager's frame before the first draw.
-        using var xvfb = Start("/usr/bin/Xvfb", "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp");
-        var number = xvfb.StandardOutput.ReadLine();
-        Assert.False(string.IsNullOrEmpty(number), "Xvfb gave no display number");
-        var display = ":" + number!.Trim();
-        using var wm = Start("/usr/bin/openbox", display);
-        Thread.Sleep(500);
-        try
+        using var screen = PrivateDisplay.Start("1280x1400x24", windowManager: true);
+        var display = screen.Name;
+        using (var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = display }, "--offline", "--seconds", "4"))
         {
-            using (var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = display }, "--offline", "--seconds", "4"))
+            var shots = new List<double>();
+            var sw = Stopwatch.StartNew();
+            var drawn = false;
+            while (!game.HasExited && sw.Elapsed < TimeSpan.FromSeconds(30) && !drawn)
             {
-                var shots = new List<double>();
-                var sw = Stopwatch.StartNew();
-                var drawn = false;
-                while (!game.HasExited && sw.Elapsed < TimeSpan.FromSeconds(30) && !drawn)
-                {
-                    var (white, colours) = Shot(display);
-                    shots.Add(white);
-                    // The game's own frame has many colours (text, gauges); the plain start colour has one or two.
-                    drawn = colours > 50;
-                }
-                output.WriteLine($"{shots.Count} shots until the first game frame; white share per shot: " + string.Join(" ", shots.Select(w => w.ToString("0.000"))));
-                Assert.True(drawn, "the game's frame never appeared: " + game.Errors);
-                Assert.All(shots, w => Assert.True(w < 0.02, $"a start-up shot is {w:P0} white"));
-                game.WaitForExit(TimeSpan.FromSeconds(20));
+                var (white, colours) = Shot(display);
+                shots.Add(white);
+                // The game's own frame has many colours (text, gauges); the plain start colour has one or two.
+                drawn = colours > 50;
             }
+            output.WriteLine($"{shots.Count} shots until the first game frame; white share per shot: " + string.Join(" ", shots.Select(w => w.ToString("0.000"))));
+            Assert.True(drawn, "the game's frame never appeared: " + game.Errors);
+            Assert.All(shots, w => Assert.True(w < 0.02, $"a start-up shot is {w:P0} white"));
+            game.WaitForExit(TimeSpan.FromSeconds(20));
         }
-        finally
-        {
-            Stop(wm);
-            Stop(xvfb);
-        }
-    }
-
-    static Process Start(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (file.EndsWith("openbox")) { psi.ArgumentList.Clear(); psi.Environment["DISPLAY"] = args[0]; }
-        return Process.Start(psi)!;
-    }
-
-    static void Stop(Process p)
-    {
-        if (p.HasExited) return;
-        p.Kill();
-        p.WaitForExit(5000);
     }
 
     /// <summary>The share of near-white pixels of the whole screen and the number of distinct colours in a quarter-size copy.</summary>

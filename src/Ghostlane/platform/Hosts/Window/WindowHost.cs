@@ -11,7 +11,8 @@ public sealed class WindowHost : IDisposable
     private RaylibRenderer? m_Renderer;
     private bool m_Paused;
     private bool m_Focused = true;
-    private int m_AppliedVSync;
+    private readonly FramePacer m_Pacer = new();
+    private int m_AppliedCap = -1;
     private InputEventLog? m_EventLog;
 
     public WindowHost(WindowOptions? options = null)
@@ -37,6 +38,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Preferences, persistent and temporary folders of the desktop.</summary>
     public StorageFolders Folders { get; }
 
+    /// <summary>The OpenGL renderer's name, as the driver gives it.</summary>
+    public string RendererName { get; private set; } = "";
+
+    /// <summary>Samples per pixel of the window's framebuffer: 0 without multisampling.</summary>
+    public int Samples { get; private set; }
+
     /// <summary>Frames drawn and real seconds spent in the loop, for the frame-rate figure.</summary>
     public long FramesDrawn { get; private set; }
     public double LoopSeconds { get; private set; }
@@ -54,9 +61,23 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException($"no X server on display {display}, or start with --headless");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until it has its size and a cleared frame: a mapped window shows white (and a black patch of its first size) until drawn.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(360, 640, m_Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        // The multisample hint only works before a window opens, and only the open window names its renderer:
+        // a software rasteriser pays for every sample on the processor, so it keeps the plain framebuffer.
+        RendererName = GlInfo.RendererName();
+        var software = GlInfo.IsSoftware(RendererName);
+        if (m_Options.Multisample ?? (!software && RenderSettings.For(Runtime).Multisample))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(360, 640, m_Options.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        }
+        Samples = GlInfo.FramebufferSamples();
+        Runtime.Logs.Write(LogLevel.Info, $"renderer {RendererName}{(software ? " (software)" : "")}: " + (Samples > 1 ? $"{Samples}x multisampling" : "no multisampling"));
         Raylib.SetExitKey(KeyboardKey.Null);
         var monitor = Raylib.GetCurrentMonitor();
         var mh = Raylib.GetMonitorHeight(monitor);
@@ -122,7 +143,8 @@ public sealed class WindowHost : IDisposable
             if (Runtime.QuitRequested) break;
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
-            ApplyVSync();
+            ApplyVSync(sw.Elapsed.TotalSeconds - last);
+            ApplyMultisample();
             Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             NoticePauseAndFocus();
             m_Input.Poll(Runtime.Input, Runtime.Display.Width, Runtime.Display.Height);
@@ -157,14 +179,26 @@ public sealed class WindowHost : IDisposable
         if (!ok) Log.Error("screenshot not written: " + path);
     }
 
-    private void ApplyVSync()
+    // The quality rule can drop the samples of a multisampled window while it runs.
+    private void ApplyMultisample()
     {
-        var v = Runtime.Clock.VSyncCount;
-        if (v == m_AppliedVSync) return;
-        m_AppliedVSync = v;
-        // Count 1: every refresh (vsync, no cap); count 2: half the monitor's refresh rate.
-        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(v == 2 ? Math.Max(15, (hz > 0 ? hz : 60) / 2) : 0);
+        if (Samples <= 1) return;
+        var on = m_Options.Multisample ?? RenderSettings.For(Runtime).Multisample;
+        if (on == m_MultisampleOn) return;
+        m_MultisampleOn = on;
+        GlInfo.SetMultisample(on);
+    }
+
+    private bool? m_MultisampleOn;
+
+    private void ApplyVSync(double lastInterval)
+    {
+        var cap = m_Pacer.Next(Runtime.Clock.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), lastInterval);
+        if (cap == m_AppliedCap) return;
+        if (cap > 0 && m_AppliedCap == 0 && m_Pacer.Unsynchronised)
+            Runtime.Logs.Write(LogLevel.Info, $"the display does not synchronise: frames capped at {cap} per second");
+        m_AppliedCap = cap;
+        Raylib.SetTargetFPS(cap);
     }
 
     private void NoticePauseAndFocus()
