@@ -25,7 +25,9 @@ public class AutoDriver : Behaviour
         var input = SceneObject.Runtime?.Input;
         if (input == null) return;
         var car = main?.m_Car;
-        float lever = main is { m_State: GameState.Play } && Objects.Exists(car) && car!.IsDrive() ? Lever(car, m_Grip, m_BrakeShare) : 0f;
+        // After a retry the race waits for the first press; the driver gives it.
+        bool drive = Objects.Exists(car) && (main is { m_State: GameState.Play } && car!.IsDrive() || main is { m_State: GameState.Retry });
+        float lever = drive ? Lever(car!, m_Grip, m_BrakeShare) : 0f;
         input.SetLever(LeverFinger, lever);
     }
 

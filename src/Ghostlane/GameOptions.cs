@@ -48,6 +48,9 @@ public sealed class GameOptions
     /// <summary>4× multisampling in the window (--msaa on|off); none = by the renderer and the quality level.</summary>
     public bool? Multisample { get; set; }
 
+    /// <summary>Test aid: a headless run writes the mix of its sound into this WAV file.</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>Parse errors, one line each; empty when the command line was accepted.</summary>
     public List<string> Errors { get; } = new();
 
@@ -71,6 +74,7 @@ public sealed class GameOptions
             (o, v) => o.Multisample = v == "on" ? true : v == "off" ? false : null, v => v is "auto" or "on" or "off" ? null : "--msaa takes auto, on or off");
         d.Text("--input-log", "PATH", "test aid: the window writes the input it delivered (touch phases, lever fingers, back, pause and focus), one line each",
             (o, v) => o.InputLogPath = v, NotBlank);
+        d.Text("--audio-out", "PATH", "test aid: a headless run writes the mix of its sound as a WAV file", (o, v) => o.AudioOutPath = v, NotBlank);
     }
 
     static string? HttpAddress(string url) =>

@@ -19,6 +19,8 @@ public class RaceHud : Behaviour, IRaceHud
     public Label? m_Result, m_ResultShadow;
     public Label? m_ResultLine, m_ResultLineShadow;
     public Label? m_ResultLine2, m_ResultLine2Shadow;
+    public Label? m_Gap, m_GapShadow;
+    public Label? m_Stars, m_StarsShadow;
 
     private int m_LapNow = 1, m_LapCount = 1;
     private float m_TimeNow, m_LimitTime, m_Remaining;
@@ -108,6 +110,29 @@ public class RaceHud : Behaviour, IRaceHud
         var (first, second) = ended ? Split(m_ResultDetail, w, 28 * s) : ("", "");
         Put(m_ResultLine, m_ResultLineShadow, first, w / 2f, h * 0.6f - 90 * s, 28 * s, Color.White);
         Put(m_ResultLine2, m_ResultLine2Shadow, second, w / 2f, h * 0.6f - 128 * s, 28 * s, Color.White);
+
+        // The gap to the ghost: sign and arrow carry it, the colour only repeats it.
+        string gap = racing && main!.m_GhostGap is { } g ? "GHOST " + GameMain.FormatGhostGap(g) : "";
+        bool ahead = main?.m_GhostGap < 0f;
+        Put(m_Gap, m_GapShadow, gap, w - 30 * s - Half(gap, 32 * s), h - 150 * s, 32 * s, ahead ? new Color(0.55f, 1f, 0.6f) : new Color(1f, 0.7f, 0.55f));
+        string stars = racing && main!.m_State == GameState.Ready ? StarTimesText(main) : "";
+        if (stars == "") m_StarsStage = -1;
+        Put(m_Stars, m_StarsShadow, stars, w / 2f, h * 0.45f, 30 * s, Accent);
+    }
+
+    private int m_StarsStage = -1;
+    private string m_StarsText = "";
+
+    /// <summary>Before the countdown: the times that earn three and two stars on this course.</summary>
+    private string StarTimesText(GameMain main)
+    {
+        if (main.m_SelectTrackId != m_StarsStage)
+        {
+            m_StarsStage = main.m_SelectTrackId;
+            var (three, two) = main.GetStarTimes(m_StarsStage);
+            m_StarsText = three > 0f ? $"*** {Clock(three, 2)}   ** {Clock(two, 2)}" : $"** {Clock(two, 2)}";
+        }
+        return m_StarsText;
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ using Ghostlane.Tracks;
 
 namespace Ghostlane;
 
-/// <summary>Builds the main scene the game starts in: the controller, the sound manager, the camera, the status and race labels, and the start race.</summary>
+/// <summary>Builds the main scene the game starts in: the controller, the sound manager, the camera, the status and race labels, and the command-line race aids.</summary>
 public static class StartScene
 {
     public static GameMain Build(GameRuntime runtime, GameOptions options)
@@ -31,10 +31,10 @@ public static class StartScene
         panel.m_Hint = Child(ui, "Hint", new Color(1, 1, 1, 0.85f));
         panel.m_Fps = Child(ui, "Fps", new Color(1, 1, 1, 0.7f));
 
-        SceneObject? raceObject = null;
+        RaceHud? raceHud = null;
         if (options.Race)
         {
-            var hud = ui.AddComponent<RaceHud>();
+            var hud = raceHud = ui.AddComponent<RaceHud>();
             (hud.m_Lap, hud.m_LapShadow) = Shadowed(ui, "Lap");
             (hud.m_Time, hud.m_TimeShadow) = Shadowed(ui, "Time");
             (hud.m_Limit, hud.m_LimitShadow) = Shadowed(ui, "Limit");
@@ -43,17 +43,20 @@ public static class StartScene
             (hud.m_Result, hud.m_ResultShadow) = Shadowed(ui, "Result");
             (hud.m_ResultLine, hud.m_ResultLineShadow) = Shadowed(ui, "ResultLine");
             (hud.m_ResultLine2, hud.m_ResultLine2Shadow) = Shadowed(ui, "ResultLine2");
-            var chase = cameraObject.AddComponent<ChaseCamera>();
+            (hud.m_Gap, hud.m_GapShadow) = Shadowed(ui, "GhostGap");
+            (hud.m_Stars, hud.m_StarsShadow) = Shadowed(ui, "StarTimes");
+            cameraObject.AddComponent<ChaseCamera>();
             BuildLeverGauge();
+        }
 
-            // The start scene's race stands in for the race flow until that exists; it is the game a player sees.
-            raceObject = new SceneObject("StartRace");
+        SceneObject? raceObject = null;
+        if (options.Race || options.Countdown)
+        {
+            // Command-line aids on top of the game's own race flow: which course first, and who drives.
+            raceObject = new SceneObject("RaceLauncher");
             raceObject.SetActive(false);
-            var race = raceObject.AddComponent<StartRace>();
-            race.m_Course = options.Course ?? options.Backdrop;
-            race.m_Camera = camera;
-            race.m_Chase = chase;
-            race.m_Hud = hud;
+            var launcher = raceObject.AddComponent<RaceLauncher>();
+            launcher.m_Course = options.Course ?? (options.Backdrop != new GameOptions().Backdrop ? options.Backdrop : null);
             if (options.AutoDrive)
             {
                 var driver = raceObject.AddComponent<AutoDriver>();
@@ -64,14 +67,18 @@ public static class StartScene
         var mainObject = new SceneObject("GameMain");
         mainObject.SetActive(false);
         var main = mainObject.AddComponent<GameMain>();
+        main.m_ShowLobbyBackdrop = options.Race || options.Countdown;
         main.m_DontDestroyObjects.AddRange([mainObject, sounds, cameraObject, ui]);
         if (raceObject != null) main.m_DontDestroyObjects.Add(raceObject);
-        if (options.Countdown && !options.Race) mainObject.AddComponent<CountdownStarter>();
         mainObject.SetActive(true);
         raceObject?.SetActive(true);
         StartInterface.Build(main);
+        if (raceHud != null)
+        {
+            main.RaceReady += (title, laps) => raceHud.ShowCourse(title, laps);
+            main.RaceEnded += r => raceHud.ShowResult(r.resultType, r.time);
+        }
 
-        if (!options.Race && !string.IsNullOrEmpty(options.Backdrop)) runtime.Scenes.LoadAsync(options.Backdrop, holdActivation: false);
         return main;
     }
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -22,15 +23,25 @@ public sealed class Database : IAsyncDisposable
     public Dialect Dialect { get; }
 
     /// <summary>
+    /// PostgreSQL connections per server process unless set: three processes and a few administrators fit in
+    /// PostgreSQL's default max_connections of 100.
+    /// </summary>
+    public const int DefaultPoolSize = 30;
+
+    /// <summary>
     /// A database from a connection setting: a PostgreSQL connection string ("Host=…"), a SQLite
     /// "Data Source=…" string, or a plain path of a SQLite file (its folder is created).
     /// </summary>
-    public static Database Open(string connection)
+    public static Database Open(string connection, int postgresPoolSize = DefaultPoolSize)
     {
         if (LooksLikePostgres(connection))
         {
             var builder = new NpgsqlDataSourceBuilder(connection);
             var cs = builder.ConnectionStringBuilder;
+            // Past the database's connection limit a new connection is refused outright; below it a request waits
+            // for a pooled one. The connection string's own size wins when it names one.
+            if (!Regex.IsMatch(connection, @"(^|;)\s*(Maximum|Max)\s*Pool\s*Size\s*=", RegexOptions.IgnoreCase))
+                cs.MaxPoolSize = Math.Max(1, postgresPoolSize);
             // The same few statements run all the time: prepare them once per connection and keep them across pool returns.
             if (cs.MaxAutoPrepare == 0)
                 cs.MaxAutoPrepare = 64;

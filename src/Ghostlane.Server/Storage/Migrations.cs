@@ -97,6 +97,12 @@ public static class Migrations
             PRIMARY KEY (account_id, day, kind)
         );
         """,
+        // When the account was last paid for a stage clear (clears are paid no faster than a race can be driven),
+        // and the index that keeps only the newest set-aside runs per account and course.
+        """
+        ALTER TABLE accounts ADD COLUMN last_paid_clear_at {big} NULL;
+        CREATE INDEX ix_suspect_account ON suspect_records(account_id, kind, track, id);
+        """,
     ];
 
     /// <summary>The newest schema version.</summary>

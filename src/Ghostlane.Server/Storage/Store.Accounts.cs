@@ -46,15 +46,33 @@ public sealed partial class Store
     }
 
     /// <summary>Binds a social id to the account when no other account holds it; true when it is (now) this account's.</summary>
-    public Task<bool> LinkSocialAsync(int accountId, string socialId) => Db.WriteAsync(async (c, tx) =>
+    public async Task<bool> LinkSocialAsync(int accountId, string socialId)
     {
-        var holder = await c.ExecuteScalarAsync<int?>("SELECT id FROM accounts WHERE social_id = @socialId", new { socialId }, tx);
-        if (holder.HasValue)
-            return holder.Value == accountId;
-        await c.ExecuteAsync("UPDATE accounts SET social_id = @socialId WHERE id = @accountId AND social_id IS NULL", new { socialId, accountId }, tx);
-        var now = await c.ExecuteScalarAsync<string?>("SELECT social_id FROM accounts WHERE id = @accountId", new { accountId }, tx);
-        return now == socialId;
-    });
+        try
+        {
+            return await Db.WriteAsync(async (c, tx) =>
+            {
+                var holder = await c.ExecuteScalarAsync<int?>("SELECT id FROM accounts WHERE social_id = @socialId", new { socialId }, tx);
+                if (holder.HasValue)
+                    return holder.Value == accountId;
+                await c.ExecuteAsync("UPDATE accounts SET social_id = @socialId WHERE id = @accountId AND social_id IS NULL", new { socialId, accountId }, tx);
+                var now = await c.ExecuteScalarAsync<string?>("SELECT social_id FROM accounts WHERE id = @accountId", new { accountId }, tx);
+                return now == socialId;
+            });
+        }
+        catch (DbException e) when (IsUniqueViolation(e))
+        {
+            // Another account took the id between the check and the update: the same answer as when it was taken before.
+            return false;
+        }
+    }
+
+    static bool IsUniqueViolation(DbException e) => e switch
+    {
+        Npgsql.PostgresException pg => pg.SqlState == Npgsql.PostgresErrorCodes.UniqueViolation,
+        Microsoft.Data.Sqlite.SqliteException lite => lite.SqliteErrorCode == 19 && lite.SqliteExtendedErrorCode is 2067 or 1555,
+        _ => false,
+    };
 
     public Task SetNicknameAsync(int accountId, string nickname) => Db.WriteAsync(
         (c, tx) => c.ExecuteAsync("UPDATE accounts SET nickname = @nickname WHERE id = @accountId", new { nickname, accountId }, tx));

@@ -45,6 +45,28 @@ public sealed partial class Store
         return GoldChange.Applied;
     }
 
+    /// <summary>The largest balance an account can hold.</summary>
+    public const long MaxBalance = int.MaxValue;
+
+    /// <summary>
+    /// Grants gold, but no further than the balance bound: the ledger row records what was actually paid, which is
+    /// less than asked (or nothing) at the bound. Returns the gold paid.
+    /// </summary>
+    async Task<int> GrantUpToBoundAsync(DbConnection c, DbTransaction tx, int accountId, int amount, string reason)
+    {
+        if (amount <= 0)
+            return 0;
+        if (await ChangeGoldAsync(c, tx, accountId, amount, reason, null) == GoldChange.Applied)
+            return amount;
+        // The row is locked so nothing changes it between the read and the update.
+        long gold = await c.ExecuteScalarAsync<long>(
+            "SELECT gold FROM accounts WHERE id = @accountId" + (Db.Dialect == Dialect.Postgres ? " FOR UPDATE" : ""), new { accountId }, tx);
+        int room = (int)Math.Max(0, MaxBalance - gold);
+        if (room == 0)
+            return 0;
+        return await ChangeGoldAsync(c, tx, accountId, room, reason, null) == GoldChange.Applied ? room : 0;
+    }
+
     /// <summary>Runs a write that may be rolled back by a refused keyed grant; false when it was.</summary>
     async Task<(bool Done, T Value)> TryWriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {

@@ -6,18 +6,28 @@ namespace Ghostlane.Server.Storage;
 
 public sealed partial class Store
 {
-    /// <summary>A stage clear: counts the race and the cleared stage with its best stars, and pays the (already bounded) reward.</summary>
-    public Task<MissionData> StageClearAsync(int accountId, int stage, int stars, int reward) => Db.WriteAsync(async (c, tx) =>
+    /// <summary>
+    /// A stage clear: counts the race and the cleared stage with its best stars, and pays the (already bounded) reward
+    /// only when at least <paramref name="minIntervalMs"/> have passed since the account's last paid clear; a grant that
+    /// would pass the balance bound is cut to what fits.
+    /// </summary>
+    public Task<ClearOutcome> StageClearAsync(int accountId, int stage, int stars, int reward, long minIntervalMs) => Db.WriteAsync(async (c, tx) =>
     {
         await c.ExecuteAsync(
             "INSERT INTO cleared_stages (account_id, stage, best_star, clears) VALUES (@accountId, @stage, @stars, 1) "
             + "ON CONFLICT (account_id, stage) DO UPDATE SET clears = cleared_stages.clears + 1, "
             + "best_star = CASE WHEN excluded.best_star > cleared_stages.best_star THEN excluded.best_star ELSE cleared_stages.best_star END",
             new { accountId, stage, stars }, tx);
-        await c.ExecuteAsync("UPDATE accounts SET game_play = game_play + 1 WHERE id = @accountId", new { accountId }, tx);
-        if (reward > 0 && await ChangeGoldAsync(c, tx, accountId, reward, "stageclear:" + stage, null) == GoldChange.Refused)
-            throw new InvalidOperationException("balance bound reached");
-        return await MissionAsync(c, tx, accountId);
+        long now = NowMs;
+        // The pace check and the race count are one guarded update, so parallel copies of one report cannot all pass it.
+        bool due = reward > 0 && await c.ExecuteAsync(
+            "UPDATE accounts SET game_play = game_play + 1, last_paid_clear_at = @now WHERE id = @accountId "
+            + "AND (last_paid_clear_at IS NULL OR last_paid_clear_at <= @dueAt OR last_paid_clear_at > @now)",
+            new { accountId, now, dueAt = now - minIntervalMs }, tx) == 1;
+        if (!due)
+            await c.ExecuteAsync("UPDATE accounts SET game_play = game_play + 1 WHERE id = @accountId", new { accountId }, tx);
+        int paid = due ? await GrantUpToBoundAsync(c, tx, accountId, reward, "stageclear:" + stage) : 0;
+        return new ClearOutcome(await MissionAsync(c, tx, accountId), paid, reward > 0 && !due);
     });
 
     /// <summary>A lost race: counts it, and a rail departure (0) or crash (1) on its own counter.</summary>
@@ -47,12 +57,33 @@ public sealed partial class Store
             + "playdata = excluded.playdata, created_at = excluded.created_at WHERE excluded.timerecord < stage_records.timerecord",
             new { accountId, track, version, side, timeMs, carId, playdata, now = NowMs }, tx) == 1);
 
-    /// <summary>Keeps an implausible submission aside with its reason; it never reaches rankings, statistics or ghosts.</summary>
+    /// <summary>How many set-aside runs are kept per account, kind and course; older ones are dropped.</summary>
+    public const int SuspectsKept = 3;
+
+    /// <summary>
+    /// Keeps an implausible submission aside with its reason; it never reaches rankings, statistics or ghosts. Only the
+    /// newest few per account and course stay, so a client posting junk cannot grow the database.
+    /// </summary>
     public Task SaveSuspectAsync(int accountId, string kind, int track, int version, int side, int timeMs, int carId, string playdata, string reason)
-        => Db.WriteAsync((c, tx) => c.ExecuteAsync(
-            "INSERT INTO suspect_records (account_id, kind, track, version, side, timerecord, carid, playdata, reason, created_at) "
-            + "VALUES (@accountId, @kind, @track, @version, @side, @timeMs, @carId, @playdata, @reason, @now)",
-            new { accountId, kind, track, version, side, timeMs, carId, playdata, reason, now = NowMs }, tx));
+        => Db.WriteAsync(async (c, tx) =>
+        {
+            await c.ExecuteAsync(
+                "INSERT INTO suspect_records (account_id, kind, track, version, side, timerecord, carid, playdata, reason, created_at) "
+                + "VALUES (@accountId, @kind, @track, @version, @side, @timeMs, @carId, @playdata, @reason, @now)",
+                new { accountId, kind, track, version, side, timeMs, carId, playdata, reason, now = NowMs }, tx);
+            return await c.ExecuteAsync(
+                "DELETE FROM suspect_records WHERE account_id = @accountId AND kind = @kind AND track = @track AND id NOT IN "
+                + "(SELECT id FROM suspect_records WHERE account_id = @accountId AND kind = @kind AND track = @track ORDER BY id DESC LIMIT @keep)",
+                new { accountId, kind, track, keep = SuspectsKept }, tx);
+        });
+
+    /// <summary>Rows and playdata characters kept aside for the account.</summary>
+    public Task<(int Rows, long Chars)> SuspectSizeAsync(int accountId) => Db.ReadAsync(async c =>
+    {
+        var r = await c.QuerySingleAsync<(long, long?)>(
+            "SELECT COUNT(*), SUM(LENGTH(playdata)) FROM suspect_records WHERE account_id = @accountId", new { accountId });
+        return ((int)r.Item1, r.Item2 ?? 0);
+    });
 
     /// <summary>Number of submissions kept aside for the account.</summary>
     public Task<int> SuspectCountAsync(int accountId)

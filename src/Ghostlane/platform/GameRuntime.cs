@@ -26,6 +26,7 @@ public sealed class GameRuntime
         Scenes = new SceneManager(this, startScene);
         t_Current = this;
         Physics = PhysicsFactory?.Invoke(this);
+        LayingOut += () => UiLayout.Run(this);
     }
 
     /// <summary>The runtime the static facades forward to on this thread.</summary>

@@ -20,10 +20,10 @@ public static class CarSounds
         {
             double t = i / (double)rate;
             float whine = Dsp.SoftSaw(hz * t, hz, 4000f) * 0.5f + (float)Math.Sin(Math.PI * 2 * hz * 2 * t) * 0.3f;
-            float buzz = Dsp.Square(hz * 6 * t, 0.2f) * 0.12f;
+            float buzz = Dsp.SoftPulse(hz * 6 * t, hz * 6, 0.2f, 7000f) * 0.12f;
             // A slow wobble with a whole number of cycles per loop.
             float wobble = 1f + 0.08f * (float)Math.Sin(Math.PI * 2 * 3 * t);
-            longer[i] = (whine + buzz) * wobble + 0.25f * bp.Process(n.Next());
+            longer[i] = (whine + buzz) * wobble + 0.08f * bp.Process(n.Next());
         }
         return Dsp.Normalize(Dsp.LoopFold(longer, frames), PeakDb);
     }
@@ -39,7 +39,8 @@ public static class CarSounds
         for (var i = 0; i < longer.Length; i++)
         {
             float t = i / (float)rate;
-            float joint = Dsp.Decay(t % 0.25f, 0.02f);
+            // Joints half a gap away from the loop point, so the wrap falls between two ticks.
+            float joint = Dsp.Decay((t + 0.125f) % 0.25f, 0.02f);
             float x = n.Next();
             longer[i] = lp.Process(x) * 1.6f + bp.Process(x) * (0.15f + 0.5f * joint);
         }
@@ -80,7 +81,7 @@ public static class CarSounds
             float t = i / (float)rate;
             float hz = t < 0.5f ? Dsp.Lerp(80f, 330f, MathF.Sin(t / 0.5f * MathF.PI / 2)) : Dsp.Lerp(330f, 170f, MathF.Min(1f, (t - 0.5f) / 0.7f));
             phase += hz / rate;
-            float x = Dsp.SoftSaw(phase, hz, 4000f) * 0.6f + Dsp.Square(phase * 6, 0.2f) * 0.1f + 0.1f * n.Next();
+            float x = Dsp.SoftSaw(phase, hz, 4000f) * 0.6f + Dsp.SoftPulse(phase * 6, hz * 6, 0.2f, 7000f) * 0.1f + 0.1f * n.Next();
             s[i] = lp.Process(x) * Dsp.Ahr(t, 0.05f, length, 0.45f);
         }
         return Dsp.Normalize(Dsp.Fade(s, rate), PeakDb);

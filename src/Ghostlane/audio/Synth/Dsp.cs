@@ -19,14 +19,41 @@ public static class Dsp
         return (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p);
     }
 
-    /// <summary>A band-limited saw made of its first harmonics below <paramref name="maxHz"/>, so high notes do not alias.</summary>
+    private const int TableSize = 4096;
+    private const int MaxHarmonics = 48;
+    private static readonly float[][] s_SawTables = MakeSawTables();
+
+    private static float[][] MakeSawTables()
+    {
+        var tables = new float[MaxHarmonics + 1][];
+        for (var n = 1; n <= MaxHarmonics; n++)
+        {
+            var t = new float[TableSize + 1];
+            for (var i = 0; i <= TableSize; i++)
+            {
+                double sum = 0;
+                for (var k = 1; k <= n; k++) sum += Math.Sin(Math.PI * 2 * k * i / TableSize) / k;
+                t[i] = (float)(sum * 0.6);
+            }
+            tables[n] = t;
+        }
+        return tables;
+    }
+
+    /// <summary>A band-limited saw made of its harmonics below <paramref name="maxHz"/> (read from a table), so high notes do not alias.</summary>
     public static float SoftSaw(double phase, float hz, float maxHz = 9000f)
     {
-        float sum = 0;
-        int n = Math.Clamp((int)(maxHz / Math.Max(1f, hz)), 1, 24);
-        for (var k = 1; k <= n; k++) sum += (float)Math.Sin(phase * Math.PI * 2 * k) / k;
-        return sum * 0.6f;
+        int n = Math.Clamp((int)(maxHz / Math.Max(1f, hz)), 1, MaxHarmonics);
+        var table = s_SawTables[n];
+        double p = (phase - Math.Floor(phase)) * TableSize;
+        int i = (int)p;
+        float frac = (float)(p - i);
+        return table[i] + (table[i + 1] - table[i]) * frac;
     }
+
+    /// <summary>A band-limited pulse of duty <paramref name="duty"/>: the difference of two band-limited saws.</summary>
+    public static float SoftPulse(double phase, float hz, float duty = 0.5f, float maxHz = 9000f) =>
+        (SoftSaw(phase, hz, maxHz) - SoftSaw(phase + duty, hz, maxHz)) * 0.8f;
 
     /// <summary>Exponential decay to −60 dB after <paramref name="t60"/> seconds.</summary>
     public static float Decay(float t, float t60) => t < 0 ? 0f : MathF.Exp(-6.9f * t / Math.Max(1e-4f, t60));
@@ -62,6 +89,22 @@ public static class Dsp
         double sum = 0;
         foreach (var x in s) sum += x * x;
         return (float)Math.Sqrt(sum / s.Length);
+    }
+
+    /// <summary>RMS over the 10 ms windows that sound (above −40 dB of the peak), so a short hit is not diluted by its tail.</summary>
+    public static float ActiveRms(ReadOnlySpan<float> s, int window = 441)
+    {
+        float gate = Peak(s) * 0.01f;
+        double sum = 0;
+        long n = 0;
+        for (var at = 0; at + window <= s.Length; at += window)
+        {
+            var w = s.Slice(at, window);
+            if (Rms(w) < gate) continue;
+            foreach (var x in w) sum += x * x;
+            n += window;
+        }
+        return n == 0 ? 0f : (float)Math.Sqrt(sum / n);
     }
 
     public static float ToDecibels(float gain) => 20f * MathF.Log10(Math.Max(1e-9f, gain));

@@ -32,7 +32,7 @@ public static class EffectSounds
     public static float[] OptionToggle(int rate)
     {
         var lp = new Biquad(Biquad.Kind.LowPass, rate, 3500f);
-        return Render(0.1f, rate, t => lp.Process(Dsp.Ad(t, 0.001f, 0.05f) * Dsp.Square(1046.5 * t, 0.3f) * 0.5f) + 0.6f * Mallet(t, 2093f, 0.03f, 0));
+        return Render(0.1f, rate, t => lp.Process(Dsp.Ad(t, 0.001f, 0.05f) * Dsp.SoftPulse(1046.5 * t, 1046.5f, 0.3f) * 0.5f) + 0.6f * Mallet(t, 2093f, 0.03f, 0));
     }
 
     /// <summary>The race button: a rising whoosh under a quick major arpeggio.</summary>
@@ -66,7 +66,7 @@ public static class EffectSounds
 
     /// <summary>A countdown beep: a clean tone with a touch of square for presence.</summary>
     public static float[] CountBeep(int rate) =>
-        Render(0.22f, rate, t => Dsp.Ahr(t, 0.003f, 0.2f, 0.05f) * (MathF.Sin(Dsp.Tau * 880f * t) + 0.18f * Dsp.Square(880.0 * t)));
+        Render(0.22f, rate, t => Dsp.Ahr(t, 0.003f, 0.2f, 0.05f) * (MathF.Sin(Dsp.Tau * 880f * t) + 0.18f * Dsp.SoftPulse(880.0 * t, 880f)));
 
     /// <summary>"Go": an octave higher and long, with a slight vibrato and a fifth above.</summary>
     public static float[] CountGo(int rate) =>
@@ -74,7 +74,7 @@ public static class EffectSounds
         {
             float vib = 1f + 0.004f * MathF.Sin(Dsp.Tau * 6f * t) * MathF.Min(1f, t / 0.2f);
             float env = Dsp.Ahr(t, 0.004f, 0.85f, 0.35f);
-            return env * (MathF.Sin(Dsp.Tau * 1760f * vib * t) + 0.25f * MathF.Sin(Dsp.Tau * 2637f * vib * t) + 0.15f * Dsp.Square(1760.0 * vib * t));
+            return env * (MathF.Sin(Dsp.Tau * 1760f * vib * t) + 0.25f * MathF.Sin(Dsp.Tau * 2637f * vib * t) + 0.15f * Dsp.SoftPulse(1760.0 * vib * t, 1760f));
         });
 
     public static float[] TutorialComplete(int rate)
@@ -112,7 +112,7 @@ public static class EffectSounds
         {
             double hz = t < 0.07f ? 987.8 : 1318.5;
             float env = t < 0.07f ? 0.8f : Dsp.Decay(t - 0.07f, 0.32f);
-            return lp.Process(0.5f * env * Dsp.Square(hz * t, 0.25f)) + 0.4f * env * MathF.Sin((float)(Dsp.Tau * hz * t));
+            return lp.Process(0.5f * env * Dsp.SoftPulse(hz * t, (float)hz, 0.25f)) + 0.4f * env * MathF.Sin((float)(Dsp.Tau * hz * t));
         });
     }
 
@@ -204,7 +204,7 @@ public static class EffectSounds
         {
             float local = t % (honkLength + 0.08f);
             float env = Dsp.Ahr(local, 0.015f, honkLength, 0.04f);
-            float x = Dsp.SoftSaw(low * t, low, 5000f) + 0.8f * Dsp.SoftSaw(high * t, high, 5000f) + 0.3f * Dsp.Square(low * 1.003 * t);
+            float x = Dsp.SoftSaw(low * t, low, 5000f) + 0.8f * Dsp.SoftSaw(high * t, high, 5000f) + 0.3f * Dsp.SoftPulse(low * 1.003 * t, low, 0.5f, 5000f);
             return lp.Process(x * env);
         });
     }

@@ -114,10 +114,12 @@ public sealed class MusicComposer
         var lp = new Biquad(Biquad.Kind.LowPass, m_Rate, 600f, 1.3f);
         float length = beats * m_Beat / m_Rate;
         double phase = 0;
+        int step = 0;
         Add(at, (int)(length * m_Rate) + Seconds(0.03f), t =>
         {
             phase += hz / m_Rate;
-            lp.Set(250f + 900f * Dsp.Decay(t, 0.18f) * (0.5f + m_Style.Drive), 1.3f);
+            // The filter closes as the note decays; every 32 samples is smooth enough.
+            if ((step++ & 31) == 0) lp.Set(250f + 900f * Dsp.Decay(t, 0.18f) * (0.5f + m_Style.Drive), 1.3f);
             float x = Dsp.SoftSaw(phase, hz, 3000f) * 0.7f + MathF.Sin((float)(Dsp.Tau * phase)) * 0.6f;
             return lp.Process(x) * Dsp.Ahr(t, 0.004f, length, 0.03f);
         }, gain);
@@ -189,7 +191,7 @@ public sealed class MusicComposer
     {
         float hz = Dsp.MidiToHz(midi);
         var lp = new Biquad(Biquad.Kind.LowPass, m_Rate, 3000f);
-        Add(at, Seconds(0.3f), t => lp.Process(Dsp.Triangle(hz * t) * 0.6f + 0.4f * Dsp.Square(hz * t, 0.3f)) * Dsp.Ad(t, 0.002f, 0.22f), gain);
+        Add(at, Seconds(0.3f), t => lp.Process(Dsp.Triangle(hz * t) * 0.6f + 0.4f * Dsp.SoftPulse(hz * t, hz, 0.3f, 6000f)) * Dsp.Ad(t, 0.002f, 0.22f), gain);
     }
 
     private void Arpeggio()
@@ -217,7 +219,7 @@ public sealed class MusicComposer
             float vib = 1f + 0.006f * MathF.Sin(Dsp.Tau * 5.5f * t) * MathF.Min(1f, t / 0.3f);
             phase += hz * vib / m_Rate;
             float x = m_Style.Drive >= 0.5f
-                ? Dsp.SoftSaw(phase, hz, 6000f) * 0.5f + Dsp.Square(phase, 0.5f) * 0.25f
+                ? Dsp.SoftSaw(phase, hz, 6000f) * 0.5f + Dsp.SoftPulse(phase, hz, 0.5f, 6000f) * 0.25f
                 : Dsp.Triangle(phase) * 0.8f + MathF.Sin((float)(Dsp.Tau * phase * 2)) * 0.2f;
             return lp.Process(x) * Dsp.Ahr(t, 0.01f, length + 0.2f, 0.2f);
         }, gain);
@@ -236,9 +238,9 @@ public sealed class MusicComposer
             {
                 int d = shift + degree;
                 int midi = Note(d, 1);
-                LeadNote(At(bar, beat), length * 0.92f, midi, 0.16f);
+                LeadNote(At(bar, beat), length * 0.92f, midi, 0.22f);
                 // A quiet echo a dotted eighth later.
-                LeadNote(At(bar, beat + 0.75f), length * 0.8f, midi, 0.05f);
+                LeadNote(At(bar, beat + 0.75f), length * 0.8f, midi, 0.06f);
             }
         }
     }

@@ -13,8 +13,12 @@ public sealed class AudioClip
         m_Samples = new Lazy<float[]>(() => Fit(Load(load)), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
-    public static AudioClip FromSamples(string name, int sampleRate, float[] samples) =>
-        new(name, sampleRate, samples.Length, () => samples);
+    public static AudioClip FromSamples(string name, int sampleRate, float[] samples)
+    {
+        var clip = new AudioClip(name, sampleRate, samples.Length, () => samples);
+        _ = clip.Samples;
+        return clip;
+    }
 
     public string Name { get; }
     public int SampleRate { get; }

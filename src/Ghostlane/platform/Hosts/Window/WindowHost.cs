@@ -107,6 +107,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Runtime.Audio.Sink = audio;
         Runtime.Audio.DeviceReady = audio != null;
+        // Sounds made by code are kept as files, so later starts only read them.
+        if (audio != null) ClipCache.Folder ??= Path.Combine(Folders.Temporary, "sounds");
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
 
         if (m_Options.InputLogPath != null) m_EventLog = new InputEventLog(m_Options.InputLogPath);

@@ -7,14 +7,14 @@ using Ghostlane.Tracks;
 
 namespace Ghostlane.Tests.Race;
 
-public class StartRaceTests
+public class LaunchedRaceTests
 {
-    private static (HeadlessHost Host, GameMain Main, StartRace Race) Start(string course, float? grip = null, Action<GameMain>? before = null)
+    private static (HeadlessHost Host, GameMain Main, Ghostlane.RaceLauncher Race) Start(string course, float? grip = null, Action<GameMain>? before = null)
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 1.0 / 60, RethrowHookErrors = true });
         var main = Ghostlane.StartScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true, AutoDriveGrip = grip });
         before?.Invoke(main);
-        var race = Objects.FindComponent<StartRace>()!;
+        var race = Objects.FindComponent<Ghostlane.RaceLauncher>()!;
         Assert.True(host.RunUntil(() => main.m_State == GameState.Ready, 10), "the race never reached its countdown");
         return (host, main, race);
     }
@@ -23,19 +23,19 @@ public class StartRaceTests
     [InlineData("course_01")]
     [InlineData("course_03")]
     [InlineData("course_13")]
-    public void TheAutoDriverFinishesTheStartRaceWithinTheLimitAndTheNextCourseFollows(string course)
+    public void TheAutoDriverFinishesTheLaunchedRaceWithinTheLimitAndTheNextCourseFollows(string course)
     {
         var (host, main, race) = Start(course);
         using var _ = host;
         var player = main.m_Car!;
-        Assert.Equal(StartRace.PlayerLane, player.TrackIndex);
+        Assert.Equal(GameMain.PlayerLane, player.TrackIndex);
         Assert.Equal("PlayerCar", player.SceneObject.Name);
         float limit = main.m_LimitTime;
         int laps = player.m_MaxLap;
         Assert.True(limit > 0 && laps > 0, "the course row gives laps and a time limit");
 
-        Assert.True(host.RunUntil(() => race.m_Result != null, limit + 10), "no result within the time limit");
-        var (type, time) = race.m_Result!.Value;
+        Assert.True(host.RunUntil(() => main.m_LastResult != null, limit + 10), "no result within the time limit");
+        var (type, time) = (main.m_LastResult!.resultType, main.m_LastResult.time);
         Assert.Equal(0, type);
         Assert.InRange(time, 10f, limit);
         Assert.Equal(laps, player.CurrentLap());
@@ -45,13 +45,14 @@ public class StartRaceTests
         Assert.Equal(StringUtil.GetIngameText("ui_result_clear"), hud.ResultText);
 
         // A few seconds later the next course in stage order is raced with fresh cars.
-        string next = StartRace.NextCourse(course);
+        int stage = Ghostlane.RaceLauncher.StageOf(course);
+        string next = main.GetCourse(stage + 1)!.scene;
         Assert.NotEqual(course, next);
-        Assert.True(host.RunUntil(() => main.m_State == GameState.Ready && race.Course == next, StartRace.ResultSeconds + 5), "the next race did not start");
+        Assert.True(host.RunUntil(() => main.m_State == GameState.Ready && main.m_SelectTrackId == stage + 1, race.m_ResultSeconds + 8), "the next race did not start");
         Assert.False(Objects.Exists(player), "the last race's car went with its course");
         Assert.True(Objects.Exists(main.m_Car));
         Assert.Contains(host.Runtime.Scenes.Beside, s => s.Name == next);
-        Assert.Equal(1, race.m_RacesRun);
+        Assert.Equal(2, race.m_Races);
     }
 
     [Fact]
@@ -60,19 +61,19 @@ public class StartRaceTests
         var (host, main, race) = Start("course_03", grip: 5000f);
         using var _ = host;
         var car = main.m_Car!;
-        Assert.True(host.RunUntil(() => race.m_Result != null, 30));
-        Assert.Equal(2, race.m_Result!.Value.Type);
+        Assert.True(host.RunUntil(() => main.m_LastResult != null, 30));
+        Assert.Equal(2, main.m_LastResult!.resultType);
         Assert.True(car.IsBrakeaway());
         var body = car.m_RigidBody!;
         var left = body.Transform.Position;
         // Within the seconds the result stays up (then the next course loads).
-        host.RunFor(StartRace.ResultSeconds - 0.2);
+        host.RunFor(race.m_ResultSeconds - 0.2);
         var now = body.Transform.Position;
         Assert.True(float.IsFinite(now.X) && float.IsFinite(now.Y) && float.IsFinite(now.Z), $"body at {now}");
         Assert.True(Vector3.Distance(left, now) > 1f, "the loose body did not move under physics");
         Assert.InRange(now.Y, -0.5f, 12f);
         // The car's model rides on the body, so it is drawn where the physics put it.
-        var model = body.Transform.Find("Model")!;
+        var model = body.Transform.Find(Ghostlane.Data.TableManager.Instance.GetCar(main.m_CurrentCar)!.carobject)!;
         Assert.True(Vector3.Distance(model.Position, body.Transform.TransformPoint(model.LocalPosition)) < 1e-3f);
         Assert.True(Vector3.Distance(model.Position, now) < 2f, $"model at {model.Position}, body at {now}");
         // The chase camera follows the flying body, not the rail.
@@ -91,19 +92,20 @@ public class StartRaceTests
         var paint = chassis.DrawMaterial!.Color;
         int puffs = 0;
         bool glowed = false, skidded = false;
-        for (int f = 0; f < 60 * 30 && race.m_Result == null; f++)
+        for (int f = 0; f < 60 * 30 && main.m_LastResult == null; f++)
         {
             host.Frame();
             skidded |= car.m_SkidEffectOn;
             puffs = Math.Max(puffs, effects.LivePuffs);
-            glowed |= chassis.DrawMaterial!.Color != paint;
+            var lit = chassis.DrawMaterial!;
+            glowed |= lit.IsKeywordEnabled("_EMISSION") && lit.GetColor("_BlendColor").R > 0f;
         }
-        Assert.Equal(2, race.m_Result?.Type);
+        Assert.Equal(2, main.m_LastResult?.resultType);
         Assert.True(skidded, "the car never skidded on its way off the rail");
         Assert.True(puffs > 3, $"at most {puffs} smoke puffs while skidding");
         Assert.True(glowed, "the body never lit up near the limit");
         // Away from the limit nothing glows or smokes: the next race starts clean.
-        Assert.True(host.RunUntil(() => main.m_State == GameState.Ready && !Objects.Exists(car), StartRace.ResultSeconds + 5));
+        Assert.True(host.RunUntil(() => main.m_State == GameState.Ready && !Objects.Exists(car), race.m_ResultSeconds + 8));
         var next = main.m_Car!.SceneObject.GetComponent<CarBodyEffects>()!;
         Assert.Equal(0, next.LivePuffs);
     }
@@ -117,7 +119,7 @@ public class StartRaceTests
         using var _ = host;
         host.Frame();
         var lamps = main.m_Car!.SceneObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name == "Lights");
-        Assert.Equal(night, race.CarLightsOn);
+        Assert.Equal(night, ((ICarRace)main).CarLightsOn);
         Assert.Equal(night ? CarBodyEffects.HeadLightOn : CarBodyEffects.HeadLightOff, lamps.DrawMaterial!.Color);
     }
 
@@ -133,7 +135,7 @@ public class StartRaceTests
     [Fact]
     public void ABuiltInReplayBecomesATranslucentGhostInLaneZeroThatReplaysItsRun()
     {
-        int stage = StartRace.StageOf("course_01");
+        int stage = Ghostlane.RaceLauncher.StageOf("course_01");
         Assert.True(stage >= 0, "course_01 has a course row");
         var row = TableManager.Instance.GetCourse(stage, 0, false)!;
         // A run at 30 units per second from lane position 50, with a bad first sample far behind.
@@ -150,7 +152,7 @@ public class StartRaceTests
         using var _h = host;
         var ghost = main.m_GhostCar;
         Assert.NotNull(ghost);
-        Assert.Equal(StartRace.GhostLane, ghost!.TrackIndex);
+        Assert.Equal(GameMain.GhostLane, ghost!.TrackIndex);
         Assert.True(ghost.m_Ghost);
         Assert.Equal(ghost.m_GhostPosition[1], ghost.m_GhostPosition[0]);
         var paints = ghost.SceneObject.GetComponentsInChildren<MeshRenderer>();
@@ -175,15 +177,12 @@ public class StartRaceTests
     }
 
     [Theory]
-    [InlineData("course_01", "course_02")]
-    [InlineData("course_02", "course_03")]
-    [InlineData("nowhere", "course_01")]
-    public void TheNextCourseFollowsTheStageOrderAndWrapsToTheFirst(string from, string expected)
+    [InlineData("course_01", 0)]
+    [InlineData("course_02", 1)]
+    [InlineData("nowhere", -1)]
+    public void ACourseSceneNamesItsStage(string scene, int stage)
     {
-        if (from == "nowhere") Assert.Equal(-1, StartRace.StageOf(from));
-        Assert.Equal(expected, StartRace.NextCourse(from));
-        var all = TableManager.Instance.m_Course.Values.Select(r => r.scene).Distinct().ToList();
-        var last = TableManager.Instance.GetCourse(all.Count - 1, 0, false)!.scene;
-        Assert.Equal(TableManager.Instance.GetCourse(0, 0, false)!.scene, StartRace.NextCourse(last));
+        Assert.Equal(stage, Ghostlane.RaceLauncher.StageOf(scene));
+        if (stage >= 0) Assert.Equal(scene, TableManager.Instance.GetCourse(stage, 0, false)!.scene);
     }
 }
