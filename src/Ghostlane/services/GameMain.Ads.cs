@@ -14,7 +14,11 @@ public partial class GameMain
     public List<SceneObject> m_RewardAdsObjects = new();
 
     /// <summary>The result popup's rewarded-video button.</summary>
-    public SceneObject? m_ButtonRewardViewAds;
+    public SceneObject? m_ButtonRewardViewAds
+    {
+        get => m_RewardVideoButton;
+        set => m_RewardVideoButton = value;
+    }
 
     private static int Today => Clock.Now.Day;
 

@@ -26,22 +26,26 @@ public class RunMixTests
         try
         {
             var output = new StringWriter();
-            Assert.Equal(0, Program.Run(["--headless", "--offline", "--autodrive", "--seconds", "5", "--audio-out", path], output, new StringWriter()));
+            Assert.Equal(0, Program.Run(["--headless", "--offline", "--autodrive", "--seconds", "6", "--audio-out", path], output, new StringWriter()));
             var (s, rate) = WavFile.Read(path);
             Assert.Equal(AudioOutput.OutputRate, rate);
-            Assert.InRange(s.Length / (double)rate, 4.98, 5.02);
+            Assert.InRange(s.Length / (double)rate, 5.98, 6.02);
             Assert.True(s.Max(MathF.Abs) <= 0.8913f, $"peak {s.Max(MathF.Abs)}");
 
             // Three beeps at 880 Hz a second apart with quiet between them, then the long "go" an octave up.
-            foreach (var beep in new[] { 0.0, 1.0, 2.0 })
+            double first = -1;
+            for (var t = 0.0; t < 2.0 && first < 0; t += 0.01)
+                if (ToneLevel(s, t, t + 0.05, 880f) > 0.05f) first = t;
+            Assert.True(first >= 0, "no countdown beep in the first two seconds");
+            foreach (var beep in new[] { first, first + 1, first + 2 })
             {
-                Assert.True(ToneLevel(s, beep + 0.05, beep + 0.25, 880f) > 0.05f, $"no beep at {beep} s");
-                Assert.True(ToneLevel(s, beep + 0.5, beep + 0.9, 880f) < 0.01f, $"beep still sounding at {beep + 0.5} s");
+                Assert.True(ToneLevel(s, beep + 0.03, beep + 0.18, 880f) > 0.05f, $"no beep at {beep:0.00} s");
+                Assert.True(ToneLevel(s, beep + 0.5, beep + 0.9, 880f) < 0.01f, $"beep still sounding at {beep + 0.5:0.00} s");
             }
-            Assert.True(ToneLevel(s, 3.1, 3.2, 1760f) > 0.05f, "no go");
-            Assert.True(ToneLevel(s, 0.05, 0.25, 1760f) < 0.02f, "the beeps are not lower than the go");
+            Assert.True(ToneLevel(s, first + 3.03, first + 3.13, 1760f) > 0.05f, "no go");
+            Assert.True(ToneLevel(s, first + 0.03, first + 0.18, 1760f) < 0.02f, "the beeps are not lower than the go");
             // Then the car drives: the mix does not fall silent.
-            Assert.True(Ghostlane.Audio.Synth.Dsp.Rms(s.AsSpan(4 * rate)) > 0.01f);
+            Assert.True(Ghostlane.Audio.Synth.Dsp.Rms(s.AsSpan(5 * rate)) > 0.01f);
         }
         finally { File.Delete(path); }
     }

@@ -51,6 +51,13 @@ internal sealed class DesktopInput
         var back = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            // The options are waiting for a new throttle key: this press is taken, not acted on.
+            if (Desktop is { CaptureKey: true } capture)
+            {
+                capture.KeyCaptured = Enum.GetName(typeof(KeyboardKey), k) ?? "";
+                capture.CaptureKey = false;
+                continue;
+            }
             if (k == (int)KeyboardKey.Escape) back = true;
             else if (k == (int)KeyboardKey.F11) FullScreenPressed = true;
             else
@@ -67,10 +74,22 @@ internal sealed class DesktopInput
     /// <summary>F11 was pressed this frame.</summary>
     public bool FullScreenPressed { get; private set; }
 
-    /// <summary>Space, Up or W: full throttle; digits 1–9: 0.1–0.9.</summary>
-    private static float KeyLever()
+    /// <summary>The game's desktop settings (the chosen throttle key, a key capture under way).</summary>
+    public DesktopSettings? Desktop { get; set; }
+
+    private KeyboardKey m_Throttle = KeyboardKey.Space;
+    private string m_ThrottleName = "Space";
+
+    /// <summary>The chosen throttle key (Space unless rebound), Up or W: full throttle; digits 1–9: 0.1–0.9.</summary>
+    private float KeyLever()
     {
-        if (Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) return 1f;
+        var name = Desktop?.ThrottleKey ?? "Space";
+        if (name != m_ThrottleName)
+        {
+            m_ThrottleName = name;
+            m_Throttle = Enum.TryParse<KeyboardKey>(name, out var key) && key != KeyboardKey.Null ? key : KeyboardKey.Space;
+        }
+        if (Raylib.IsKeyDown(m_Throttle) || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) return 1f;
         for (var d = 9; d >= 1; d--)
             if (Raylib.IsKeyDown(KeyboardKey.One + (d - 1)) || Raylib.IsKeyDown(KeyboardKey.Kp1 + (d - 1))) return d / 10f;
         return 0f;

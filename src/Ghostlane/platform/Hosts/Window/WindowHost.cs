@@ -13,6 +13,8 @@ public sealed class WindowHost : IDisposable
     private bool m_Focused = true;
     private readonly FramePacer m_Pacer = new();
     private int m_AppliedCap = -1;
+    private bool m_AppliedSync = true;
+    private int m_AppliedDesktop;
     private InputEventLog? m_EventLog;
 
     public WindowHost(WindowOptions? options = null)
@@ -145,6 +147,7 @@ public sealed class WindowHost : IDisposable
             if (Runtime.QuitRequested) break;
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
+            ApplyDesktop();
             ApplyVSync(sw.Elapsed.TotalSeconds - last);
             ApplyMultisample();
             Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -193,14 +196,36 @@ public sealed class WindowHost : IDisposable
 
     private bool? m_MultisampleOn;
 
+    // Count 1: every refresh, count 2: half the refresh rate. Where the display does not synchronise (vsync turned off in
+    // the options, or a virtual screen that ignores it) the same rate is a cap, so the loop idles instead of spinning.
     private void ApplyVSync(double lastInterval)
     {
-        var cap = m_Pacer.Next(Runtime.Clock.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), lastInterval);
+        var sync = Runtime.Desktop.VSync;
+        if (sync != m_AppliedSync)
+        {
+            m_AppliedSync = sync;
+            if (sync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var v = Runtime.Clock.VSyncCount;
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hz <= 0) hz = 60;
+        var cap = sync ? m_Pacer.Next(v, hz, lastInterval) : v == 2 ? Math.Max(15, hz / 2) : hz;
         if (cap == m_AppliedCap) return;
-        if (cap > 0 && m_AppliedCap == 0 && m_Pacer.Unsynchronised)
+        if (sync && cap > 0 && m_AppliedCap == 0 && m_Pacer.Unsynchronised)
             Runtime.Logs.Write(LogLevel.Info, $"the display does not synchronise: frames capped at {cap} per second");
         m_AppliedCap = cap;
         Raylib.SetTargetFPS(cap);
+    }
+
+    /// <summary>The options' full screen choice, applied when it changes (F11 still toggles in between).</summary>
+    private void ApplyDesktop()
+    {
+        var d = Runtime.Desktop;
+        m_Input.Desktop = d;
+        if (d.Version == m_AppliedDesktop) return;
+        m_AppliedDesktop = d.Version;
+        if (d.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     private void NoticePauseAndFocus()

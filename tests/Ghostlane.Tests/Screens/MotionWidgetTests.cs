@@ -4,7 +4,7 @@ using Ghostlane.UI;
 
 namespace Ghostlane.Tests.Screens;
 
-public class WidgetTests
+public class MotionWidgetTests
 {
     [Theory]
     [InlineData(0.0, 2f, 0f)]
@@ -34,6 +34,23 @@ public class WidgetTests
         o.SetActive(false);
         host.Frame();
         Assert.Equal(new Vector3(10, 20, 0), o.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void MoveAnimationSlidesAnInterfaceElementByItsAnchoredPosition()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.25 });
+        var o = new SceneObject("hint");
+        var rect = o.AddComponent<UiRect>();
+        rect.AnchoredPosition = new Vector2(5, 7);
+        var anim = o.AddComponent<MoveAnimation>();
+        anim.m_Offset = new Vector3(100, 0, 0);
+        host.RunFrames(2);
+        Assert.Equal(5f + 100f * MoveAnimation.Phase(Clock.RealTime, 2f), rect.AnchoredPosition.X, 3);
+        Assert.NotEqual(5f, rect.AnchoredPosition.X);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+        o.SetActive(false);
+        Assert.Equal(new Vector2(5, 7), rect.AnchoredPosition);
     }
 
     private sealed class Parameters : Behaviour, IAnimationParameters
