@@ -72,6 +72,9 @@ public partial class GameMain
         var time = new float[samples.Count];
         for (int k = 0; k < time.Length; k++)
             time[k] = k * 0.1f;
+        var rotation = samples.rotation;
+        if (m_ReplaySourceSide != side && RaceTrack != null)
+            (position, rotation) = MoveRunToLane(RaceTrack, position, rotation, m_ReplaySourceSide, side, startposition);
         var row = TableManager.Instance.GetCar(m_ReplayData!.carid) ?? TableManager.Instance.GetCar(6);
         int carid = row?.id ?? m_ReplayData.carid;
         ShowGhostMarker(true);
@@ -79,15 +82,23 @@ public partial class GameMain
             course.brake + (row?.brake ?? 0), row?.weight ?? 5, side, startposition, true, m_ReplayData.nickname ?? "", true);
         if (ghost == null)
             return null;
-        ghost.SetGhostInfo(position, time, samples.rotation);
+        ghost.SetGhostInfo(position, time, rotation);
         SetGhostProgress(ghost);
         return ghost;
     }
 
-    /// <summary>Fetches the ghost's run by the chosen rule; the built-in set stands in when nothing arrives.</summary>
+    /// <summary>The lane the run in use was driven on; a run from the other lane is replayed by its progress.</summary>
+    public int m_ReplaySourceSide = GhostLane;
+
+    /// <summary>
+    /// Fetches the ghost's run by the chosen rule; the built-in set stands in when nothing arrives. Players always drive
+    /// lane 1, so their runs are asked for on that lane and replayed on the ghost's.
+    /// </summary>
     IEnumerator<object?> FetchReplay(int stageid, int side, CourseRow course)
     {
         m_ReplayData = null;
+        int driven = 1 - side;
+        m_ReplaySourceSide = driven;
         var choice = GetGhostChoice();
         if (choice == GhostChoice.MyBest)
             m_ReplayData = LoadOwnRun(stageid, course.ver);
@@ -96,9 +107,48 @@ public partial class GameMain
             float best = GetTrackRecord(stageid);
             // The server answers with one of the three runs nearest the asked time; asking for a zero time gives the fastest.
             float playtime = choice == GhostChoice.Fastest ? 0.001f : best > 0f ? best : course.timeout;
-            yield return OnLoadReplayData(stageid, side, course.ver, playtime);
+            yield return OnLoadReplayData(stageid, driven, course.ver, playtime);
         }
-        m_ReplayData ??= GetReplayData(TrackToServer(stageid), side, course.ver);
+        if (m_ReplayData == null)
+        {
+            m_ReplayData = GetReplayData(TrackToServer(stageid), side, course.ver);
+            m_ReplaySourceSide = side;
+        }
+    }
+
+    /// <summary>
+    /// A run driven on one lane, replayed on the other: both lanes cover the same race distance, so each sample keeps its
+    /// progress from the start; its yaw turns by the difference between the two lanes' headings there.
+    /// </summary>
+    public static (float[] Position, float[] Rotation) MoveRunToLane(Tracks.TrackBase track, float[] position, float[] rotation, int from, int to, float start)
+    {
+        var moved = new float[position.Length];
+        var turned = (float[])rotation.Clone();
+        var probe = new SceneObject("LaneHeading");
+        try
+        {
+            float Heading(float d, int lane)
+            {
+                probe.Transform.Position = track.GetPosition(d, lane);
+                probe.Transform.LookAt(track.GetPosition(d + 0.1f, lane), System.Numerics.Vector3.UnitY);
+                return probe.Transform.EulerAngles.Y * MathF.PI / 180f;
+            }
+            for (int i = 0; i < position.Length; i++)
+            {
+                moved[i] = start + position[i] - position[0];
+                if (i >= turned.Length)
+                    continue;
+                float turn = Heading(moved[i], to) - Heading(position[i], from);
+                // The shorter way round: headings wrap at a full turn.
+                turn = MathF.IEEERemainder(turn, MathF.Tau);
+                turned[i] += turn;
+            }
+        }
+        finally
+        {
+            Objects.Destroy(probe);
+        }
+        return (moved, turned);
     }
 
     static string OwnRunName(int stage, int version) => $"ownrun_{stage}_{version}";
@@ -106,13 +156,9 @@ public partial class GameMain
     /// <summary>The player's best run of a course, kept on the ghost's lane so it can be raced against.</summary>
     void SaveOwnRun(int stage, int version, float[] position, float[] time, float[] rotation, int carid)
     {
-        if (position.Length < 2 || RaceTrack == null)
+        if (position.Length < 2)
             return;
-        // Both lanes cover the same race distance, so the run's progress carries over to the other lane's start.
-        var moved = new float[position.Length];
-        for (int i = 0; i < moved.Length; i++)
-            moved[i] = GetStartPosition(GhostLane) + position[i] - position[0];
-        var replay = new ReplayData { playdata = ReplayCodec.EncodeRelayData(moved, time, rotation), carid = carid, nickname = m_Nickname };
+        var replay = new ReplayData { playdata = ReplayCodec.EncodeRelayData(position, time, rotation), carid = carid, nickname = m_Nickname };
         LocalStorage.SaveData(Encoding.UTF8.GetBytes(WireJson.Write(replay)), OwnRunName(stage, version));
     }
 

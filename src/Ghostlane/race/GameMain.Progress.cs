@@ -28,6 +28,9 @@ public partial class GameMain
         return car != null && car.unlock == "free" || m_HaveCar.Contains(id);
     }
 
+    /// <summary>The unlock kinds a mission counter earns.</summary>
+    public static readonly IReadOnlySet<string> MissionKinds = new HashSet<string> { "outofcontrol", "crash", "playgame", "3star_clear", "challenge", "attendance", "stageclear" };
+
     /// <summary>Whether a mission car of the tab (−1 for all) has reached its target and waits to be claimed.</summary>
     public bool NewCar(int tab)
     {
@@ -37,7 +40,8 @@ public partial class GameMain
                 continue;
             if (tab != -1 && tab != car.group)
                 continue;
-            if (IsHaveCar(car.id) || car.unlock is "free" or "gold")
+            // Only a mission car can be claimed; any other kind (an event car) comes from the server alone.
+            if (IsHaveCar(car.id) || !MissionKinds.Contains(car.unlock))
                 continue;
             if (GetMissionValue(car.id, car.unlock_base) >= car.unlock_param)
                 return true;

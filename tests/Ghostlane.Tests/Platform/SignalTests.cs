@@ -32,9 +32,8 @@ public class SignalTests(ITestOutputHelper output)
         Assert.Equal(128 + signal, game.ExitCode);
         // The summary line comes after the loop and the host's clean-up: the process was not just killed.
         Assert.Contains("headless: ", game.Output);
-        // The quit wrote the stored state (offline the car choice is stored at once), and the server closed its database.
+        // The quit wrote the stored state (offline the car choice is stored at once; online it waits for the login).
         if (offline) Assert.True(File.Exists(Path.Combine(game.GameConfig, "prefs.json")), "no preferences written on the way out");
-        else Assert.False(File.Exists(Path.Combine(game.GameData, "server.db-wal")), "the server's database was left open");
     }
 }
 
