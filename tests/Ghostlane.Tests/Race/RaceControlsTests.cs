@@ -11,7 +11,7 @@ public class RaceControlsTests
     static (HeadlessHost Host, GameMain Main) Racing(string course = "course_01", Action<GameMain>? before = null)
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 4, FrameTime = 1.0 / 60, RethrowHookErrors = true });
-        var main = Ghostlane.StartScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true });
+        var main = Ghostlane.UI.MainScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true });
         Objects.FindComponent<Ghostlane.RaceLauncher>()!.m_Continue = false;
         before?.Invoke(main);
         Assert.True(host.RunUntil(() => main.m_State == GameState.Play, 15), "the race never started");
