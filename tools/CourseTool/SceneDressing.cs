@@ -59,6 +59,7 @@ public sealed class SceneDressing
         yield return FarSimple(far);
         yield return Fences(detailed: true);
         yield return Fences(detailed: false);
+        yield return GhostBeacon();
         yield return new JsonObject { ["name"] = "TestIndicator", ["active"] = false };
     }
 
@@ -115,6 +116,9 @@ public sealed class SceneDressing
             ["m_StartGrid"] = new JsonArray(Ref("StartGrid0"), Ref("StartGrid1")),
             ["m_Temp"] = Ref("TestIndicator"),
             ["m_ChaseCamera"] = Ref("RaceCamera", "ChaseCamera"),
+            ["m_GhostBeacon"] = Ref("GhostBeacon"),
+            ["m_PlayerTrail"] = Asset("trail_player"),
+            ["m_GhostTrail"] = Asset("trail_ghost"),
         };
         var o = Obj("Gameplay", Vector3.Zero, 0f, Comp("Gameplay", f));
         o["children"] = new JsonArray(new JsonObject { ["name"] = "LookAhead0" }, new JsonObject { ["name"] = "LookAhead1" });
@@ -142,20 +146,24 @@ public sealed class SceneDressing
         return Group("StartPositions", markers.ToArray());
     }
 
-    /// <summary>A rig beside variant <paramref name="k"/>'s start, outside the course and raised, its rail along the lane there.</summary>
-    public (Vector3 Position, float Yaw, float Rail) RigPlacement(int k)
+    /// <summary>
+    /// A rig for variant <paramref name="k"/>: outside the course and raised, a little behind both grid places, its rail
+    /// running back along the lane. Lane 1 is longer or shorter than lane 0, so its car starts that difference times the
+    /// laps away from the line; from behind, both cars and the start line lie ahead in one picture.
+    /// </summary>
+    public (Vector3 Position, float Yaw, float RailBack) RigPlacement(int k)
     {
-        var (p, f) = LanePoint(VariantStart(k));
+        float gap = (m_G.Length1 - m_G.Length0) * m_Design.Laps;
+        float start = VariantStart(k);
+        float back = MathF.Min(start, start + gap) - 22f;
+        var (p, f) = LanePoint(back);
         var r = new Vector3(f.Z, 0, -f.X);
         var mid = p + r * (m_G.SideOffset / 2f);
         var n = Vector3.Dot(r, mid - m_Centre) >= 0f ? r : -r;
-        float d = 20f + 0.1f * m_Extent;
-        float h = 9f + 0.11f * m_Extent;
-        var pos = mid + n * d + Vector3.UnitY * h;
-        // The rig's right axis is its rail: along the lane.
+        var pos = mid + n * (13f + 0.02f * m_Extent) + Vector3.UnitY * (8f + 0.03f * m_Extent);
+        // The rig's right axis is its rail: along the lane, the rail reaching back from the rig.
         float yaw = MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI;
-        float rail = Math.Clamp(0.16f * m_Extent, 12f, 40f);
-        return (pos, yaw, rail);
+        return (pos, yaw, 60f);
     }
 
     private JsonObject Rigs()
@@ -163,18 +171,18 @@ public sealed class SceneDressing
         var rigs = new List<JsonObject>();
         for (int k = 0; k < Variants; k++)
         {
-            var (pos, yaw, rail) = RigPlacement(k);
+            var (pos, yaw, railBack) = RigPlacement(k);
             m_Taken.Add(pos with { Y = 0 });
             var o = Obj($"TrackCamera{k}", pos, yaw, Comp("TrackCamera", new JsonObject
             {
                 ["m_MainCamera"] = Ref("RaceCamera", "Camera"),
                 ["m_TargetOffset"] = Vec(new Vector3(0, 0.3f, 0)),
-                ["m_TargetSize"] = 1.6f,
-                ["m_FovMin"] = 14f,
+                ["m_TargetSize"] = 2.5f,
+                ["m_FovMin"] = 16f,
                 ["m_FovMax"] = 52f,
                 ["m_FovDamp"] = 1.5f,
-                ["m_DollyX1"] = -rail,
-                ["m_DollyX2"] = rail,
+                ["m_DollyX1"] = -railBack,
+                ["m_DollyX2"] = 0f,
                 ["m_DollyDamp"] = 1.2f,
                 ["m_DeadZoneWidth"] = 0.3f,
                 ["m_DeadZoneHeight"] = 0.3f,
@@ -260,6 +268,27 @@ public sealed class SceneDressing
             Part("Chequer", "chequer", "line_black", new Vector3(s / 2f, AssetWriter.SlotY + 0.008f, 0), new Vector3(s + 2 * AssetWriter.RoadHalf, 1, 1.2f), shadows: false));
         var (p, f) = LanePoint(m_G.Start0 + 0.9f);
         return Group("PanelRoot", p, Yaw(f), gantry, line);
+    }
+
+    /// <summary>A glowing marker the scene hangs over the ghost at the start, so a new player sees whom they race.</summary>
+    private static JsonObject GhostBeacon()
+    {
+        JsonObject Part(string name, string mesh, Vector3 at, Vector3 scale, Vector3? rotation = null)
+        {
+            var o = Obj(name, at, 0f, Comp("MeshDisplay", new JsonObject { ["Mesh"] = Asset(mesh) }), Renderer("grid_ghost", false));
+            o["scale"] = Vec(scale);
+            if (rotation is { } r) o["rotation"] = Vec(r);
+            return o;
+        }
+        var o = new JsonObject
+        {
+            ["name"] = "GhostBeacon",
+            ["active"] = false,
+            ["children"] = new JsonArray(
+                Part("Stem", "box", new Vector3(0, 2.6f, 0), new Vector3(0.25f, 1.6f, 0.25f)),
+                Part("Arrow", "pyramid", new Vector3(0, 2.6f, 0), new Vector3(1.1f, 1.1f, 1.1f), new Vector3(180, 0, 0))),
+        };
+        return o;
     }
 
     private JsonObject Grid(int lane, string material)
