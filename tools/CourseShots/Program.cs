@@ -52,8 +52,8 @@ static class Shots
             return 3;
         }
         var options = new GameOptions { Offline = true, Course = course, AutoDrive = true };
-        var main = StartScene.Build(host.Runtime, options);
-        var race = Objects.FindComponent<StartRace>()!;
+        var main = Ghostlane.UI.MainScene.Build(host.Runtime, options);
+        bool OnCourse() => Gameplay.Instance is { } gp && gp.SceneObject.Scene?.Name == course;
         bool RunUntil(Func<bool> done, double limit)
         {
             for (double t = 0; t < limit; t += 0.25)
@@ -65,7 +65,7 @@ static class Shots
             }
             return false;
         }
-        if (!RunUntil(() => race.IsSceneLoaded && main.m_State == GameState.Ready, 60))
+        if (!RunUntil(() => OnCourse() && main.m_State == GameState.Ready && Objects.Exists(main.m_Car), 90))
         {
             Console.Error.WriteLine($"{course}: the race did not line up");
             return 1;
@@ -82,7 +82,7 @@ static class Shots
         host.Runtime.Input.SetLever(AutoDriver.LeverFinger, 1f);
         // Wide bends forgive full throttle on some courses: a car with little grip leaves at the first of them.
         if (main.m_Car is { } player) player.m_Grip *= 0.4f;
-        if (!RunUntil(() => race.Course == course && main.m_Car is { } car && Objects.Exists(car) && car.IsBrakeaway(), 90))
+        if (!RunUntil(() => OnCourse() && main.m_Car is { } car && Objects.Exists(car) && car.IsBrakeaway(), 90))
         {
             Console.Error.WriteLine($"{course}: the car never left the rail");
             return 1;

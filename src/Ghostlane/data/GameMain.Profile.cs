@@ -34,10 +34,12 @@ public partial class GameMain
     /// <summary>Reads the profile from the preference store; every key has a default, so a fresh install loads an empty profile.</summary>
     public void Load()
     {
-        foreach (int ms in LocalPrefs.GetIntArray("trackrecord", 0))
+        // One entry per course at most: a damaged store must not size the lists.
+        int stages = TableManager.Instance.m_Course.Count;
+        foreach (int ms in LocalPrefs.GetIntArray("trackrecord", 0).Take(stages))
             m_TrackRecord.Add(ms / 1000f);
-        m_TrackVer.AddRange(LocalPrefs.GetIntArray("trackver", 0));
-        m_TrackStar.AddRange(LocalPrefs.GetIntArray("trackstar", 0));
+        m_TrackVer.AddRange(LocalPrefs.GetIntArray("trackver", 0).Take(stages));
+        m_TrackStar.AddRange(LocalPrefs.GetIntArray("trackstar", 0).Take(stages));
         SetSound(LocalPrefs.GetInt("sound", 0), false);
         SetMusic(LocalPrefs.GetInt("music", 0), false);
         m_Vibration = LocalPrefs.GetInt("vibration", 0);

@@ -54,6 +54,7 @@ public partial class GameMain
         var data = Json.Read<Envelope>(text);
         if (data == null)
             return false;
+        Ghostlane.Net.ReplyCheck.Clean(data, TableManager.Instance);
 
         if (data.account is { Length: > 0 })
         {
@@ -85,7 +86,7 @@ public partial class GameMain
         if (data.socialresult is { Length: > 0 })
             ApplySocialResult(data.socialresult[0].result);
         if (data.challengeranking != null)
-            m_ChallengeRanking.AddRange(data.challengeranking.Where(r => r != null));
+            AddRows(m_ChallengeRanking, data.challengeranking);
         if (data.continueresult is { Length: > 0 } && data.continueresult[0].result == 1)
         {
             Clock.TimeScale = 1f;
@@ -98,7 +99,7 @@ public partial class GameMain
             SaveMissionData();
         }
         if (data.mychallengeranking != null)
-            m_MyChallengeRanking.AddRange(data.mychallengeranking.Where(r => r != null));
+            AddRows(m_MyChallengeRanking, data.mychallengeranking);
         if (data.gold is { Length: > 0 } && data.gold[0] != null)
         {
             m_MissionData ??= new MissionData();
@@ -125,7 +126,7 @@ public partial class GameMain
         }
         if (data.havecar == null)
             return true;
-        m_HaveCar.AddRange(data.havecar);
+        m_HaveCar.AddRange(data.havecar.Where(id => !m_HaveCar.Contains(id)));
         if (data.havecar.Length > 0)
             LocalPrefs.SetIntArray("car", m_HaveCar.ToArray(), 0);
         if (m_BuyResult == 1)
@@ -133,12 +134,23 @@ public partial class GameMain
         return true;
     }
 
-    // Index = track with 2 and 12 exchanged; a track 2 in an array of fewer than 12 records is left out.
+    // Pages append until the list is cleared; a server that never stops paging must not grow it without end.
+    static void AddRows(List<Ranking> list, Ranking[] rows)
+    {
+        int room = MaxRankingRowsKept - list.Count;
+        if (room < rows.Length)
+            Log.Warn($"server reply: {rows.Length - Math.Max(0, room)} ranking rows dropped, {MaxRankingRowsKept} are kept at most");
+        list.AddRange(rows.Where(r => r != null).Take(Math.Max(0, room)));
+    }
+
+    const int MaxRankingRowsKept = 10_000;
+
+    // Index = track with 2 and 12 exchanged; a track 2 in an array of fewer than 12 records is left out. The lists grow
+    // only as far as the records reach: every entry counts as a cleared course, so padding would open courses never driven.
     void ApplyStageRecords(StageRecord[] records)
     {
         m_TrackRecord.Clear();
         m_TrackStar.Clear();
-        Grow(3);
         foreach (var r in records)
         {
             if (r == null || (r.track == 2 && records.Length < 12))

@@ -26,6 +26,7 @@ public sealed class GameRuntime
         Scenes = new SceneManager(this, startScene);
         t_Current = this;
         Physics = PhysicsFactory?.Invoke(this);
+        LayingOut += () => UiLayout.Run(this);
     }
 
     /// <summary>The runtime the static facades forward to on this thread.</summary>
@@ -52,6 +53,10 @@ public sealed class GameRuntime
     public SceneManager Scenes { get; }
     public AudioOutput Audio { get; } = new();
     public RemoteConfigService RemoteConfig { get; } = new();
+    public DesktopSettings Desktop { get; } = new();
+    public AdService Ads { get; } = new();
+    public IdentityProvider Identity { get; } = new();
+    public AnalyticsLog Analytics { get; } = new();
     public FrameStats Stats { get; } = new();
 
     /// <summary>The simulation stepped at each fixed step; none means only the hooks run.</summary>
@@ -183,6 +188,7 @@ public sealed class GameRuntime
             LayingOut?.Invoke();
             Phase = FramePhase.Render;
             Renderer?.Render(this);
+            Audio.Update(Clock.UnscaledDeltaTime);
 
             // 13. End-of-frame waits.
             Phase = FramePhase.EndOfFrame;

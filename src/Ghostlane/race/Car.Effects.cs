@@ -42,13 +42,38 @@ public partial class Car
         float volume = m_State == State.Drive ? m_EngineSoundVol * Clamp01(m_Speed / 25f) * (m_AI ? 0.5f : 1f) : 0f;
         m_EngineSoundVolume = volume;
         SetLoop(m_EngineSound, ref m_EngineSoundPlaying, volume > 0f);
+        var sm = SoundManager.Instance;
+        if (m_EngineSoundPlaying) sm?.SetVolume(m_EngineSound, volume / Math.Max(1e-3f, m_EngineSoundVol));
+        UpdateEngine(volume);
 
         if (m_DriftSoundFade > 0f && m_DriftSoundFade <= 1f)
         {
             m_DriftSoundFade -= 8f * dt;
             if (m_DriftSoundFade <= 0f) SetLoop(m_DriftSound, ref m_DriftSoundPlaying, false);
-            else m_DriftSoundVolume = m_DriftSoundFade;
+            else
+            {
+                m_DriftSoundVolume = m_DriftSoundFade;
+                sm?.SetVolume(m_DriftSound, m_DriftSoundFade);
+            }
         }
+    }
+
+    private EngineSound? m_Engine;
+
+    /// <summary>The motor's layered loops follow the engine volume, and cross-fade from low to high with speed.</summary>
+    private void UpdateEngine(float volume)
+    {
+        if (m_Engine == null)
+        {
+            if (volume <= 0f || SoundManager.Instance == null) return;
+            m_Engine = SoundSet.CreateEngine(Transform);
+        }
+        if (!Objects.Exists(m_Engine)) return;
+        m_Engine.SetPitch(MaxSpeed > 0f ? m_Speed / MaxSpeed : 0f);
+        // The ghost's motor sits behind the player's own.
+        float layers = m_Ghost ? 0.5f * volume : volume;
+        m_Engine.SetVolume(layers);
+        if (layers > 0f) m_Engine.UpdatePitch(m_Engine.m_Pitch, layers);
     }
 
     /// <summary>Silences the engine and every drift, crash and lane-out sound.</summary>
@@ -56,6 +81,7 @@ public partial class Car
     {
         SetLoop(m_EngineSound, ref m_EngineSoundPlaying, false);
         SetLoop(m_DriftSound, ref m_DriftSoundPlaying, false);
+        if (m_Engine != null && Objects.Exists(m_Engine)) m_Engine.SetVolume(0f);
         var sm = SoundManager.Instance;
         if (sm == null) return;
         foreach (var name in m_DriftSounds) sm.Stop(name);

@@ -27,7 +27,6 @@ public class CarBodyEffects : Behaviour
     public static readonly Color TailLightOff = new(0.45f, 0.04f, 0.04f);
     public static readonly Color TailLightOn = new(1f, 0.15f, 0.12f);
 
-    private readonly List<(MeshRenderer Renderer, Color Base)> m_Glow = new();
     private readonly SceneObject[] m_Puffs = new SceneObject[PuffCount];
     private readonly float[] m_Age = new float[PuffCount];
     private readonly Vector3[] m_Drift = new Vector3[PuffCount];
@@ -50,8 +49,6 @@ public class CarBodyEffects : Behaviour
         }
         m_Blink = SceneObject.GetComponent<Blink>() ?? SceneObject.AddComponent<Blink>();
         m_Blink.m_MeshRnderers = glowing.ToArray();
-        m_Glow.Clear();
-        foreach (var r in m_Blink.m_MeshRnderers) m_Glow.Add((r, r.Materials[0].Color));
         s_Puff ??= Mesh.Box(new Vector3(0.5f, 0.5f, 0.5f));
         for (int i = 0; i < PuffCount; i++)
         {
@@ -73,32 +70,23 @@ public class CarBodyEffects : Behaviour
 
     public override void OnLateFrame()
     {
-        Glow();
         Lights();
         Smoke(Clock.DeltaTime);
-    }
-
-    private void Glow()
-    {
-        foreach (var (r, baseColor) in m_Glow)
-        {
-            var m = r.Materials[0];
-            if (m.IsKeywordEnabled("_EMISSION"))
-            {
-                var add = m.GetColor("_BlendColor");
-                float k = 2.5f;
-                m.Color = new Color(MathF.Min(1, baseColor.R + add.R * k), MathF.Min(1, baseColor.G + add.G * k), MathF.Min(1, baseColor.B + add.B * k), baseColor.A);
-            }
-            else if (m.Color != baseColor) m.Color = baseColor;
-        }
     }
 
     /// <summary>Head lamps bright when the course asks for lights, tail lamps bright while the car brakes.</summary>
     private void Lights()
     {
         if (m_Car == null) return;
-        if (m_HeadLights != null) m_HeadLights.Materials[0].Color = m_Car.m_FrontLightOn ? HeadLightOn : HeadLightOff;
-        if (m_TailLights != null) m_TailLights.Materials[0].Color = m_Car.m_RearLightOn && m_Car.IsDrive() ? TailLightOn : TailLightOff;
+        // A lit lamp glows by itself, so it reads at night and through the ghost's tint alike.
+        if (m_HeadLights != null) SetLamp(m_HeadLights.Materials[0], m_Car.m_FrontLightOn, HeadLightOn, HeadLightOff);
+        if (m_TailLights != null) SetLamp(m_TailLights.Materials[0], m_Car.m_RearLightOn && m_Car.IsDrive(), TailLightOn, TailLightOff);
+    }
+
+    private static void SetLamp(Material m, bool on, Color lit, Color off)
+    {
+        m.Color = on ? lit : off;
+        m.SetColor("_EmissionColor", on ? new Color(lit.R * 0.9f, lit.G * 0.9f, lit.B * 0.9f) : Color.Black);
     }
 
     private void Smoke(float dt)

@@ -1,77 +1,94 @@
 using System.Numerics;
+using Ghostlane.Data;
 using Ghostlane.Platform;
 
 namespace Ghostlane.Tracks;
 
-/// <summary>A low-poly slot-car body (chassis, cabin, livery stripe, wheels, lights) built under a car's body object, so it tumbles with it.</summary>
+/// <summary>
+/// A car's low-poly body built under its body object, so it tumbles with it: the painted shell with livery and
+/// number ("Chassis"), four wheels that turn, head lamps ("Lights") and tail lamps ("Tail"). The shape follows the
+/// car table's type, the livery the car id.
+/// </summary>
 public static class CarBodyModel
 {
     /// <summary>The tint of a ghost: a pale blue, seen through.</summary>
     public static readonly Color GhostTint = new(0.55f, 0.85f, 1f, 0.42f);
 
+    /// <summary>The ghost's bright edge, so it reads as a ghost at a glance.</summary>
+    public static readonly Color GhostRim = new(0.7f, 0.95f, 1f, 0.85f);
+
     /// <summary>How far behind the guide pin the body's middle sits: the pin is near the nose, so the tail swings out.</summary>
     public const float PinOffset = 0.75f;
 
-    /// <summary>The model is drawn a little larger than its collider so it reads at chase-camera distance.</summary>
+    /// <summary>The model is drawn a little larger than its collider so it reads from the trackside camera.</summary>
     public const float ModelScale = 1.4f;
 
-    /// <summary>Adds the body's parts under <paramref name="body"/>; a ghost's parts are all in the ghost tint.</summary>
-    public static SceneObject Attach(Transform body, Color paint, bool ghost)
+    public const float PaintGloss = 0.65f;
+
+    /// <summary>Adds car <paramref name="carId"/>'s body under <paramref name="body"/>, named after its table model; a ghost's parts are see-through in the ghost tint.</summary>
+    public static SceneObject Attach(Transform body, int carId, bool ghost)
     {
-        var root = new SceneObject("Model");
+        var row = TableManager.Instance.GetCar(carId);
+        var root = Build(row?.carobject is { Length: > 0 } name ? name : "Model", row?.type ?? "touring", CarLivery.For(carId), ghost);
         root.Transform.SetParent(body, false);
         root.Transform.LocalPosition = new Vector3(0, 0.1f, -PinOffset * ModelScale);
         root.Transform.LocalScale = new Vector3(ModelScale);
-
-        var chassis = new MeshBuilder("Chassis");
-        chassis.AddBox(new Vector3(0, -0.08f, 0), new Vector3(1.1f, 0.28f, 2.3f));
-        chassis.AddBox(new Vector3(0, -0.12f, 1.2f), new Vector3(1.0f, 0.16f, 0.25f));
-        var cabin = new MeshBuilder("Cabin");
-        cabin.AddBox(new Vector3(0, 0.16f, -0.15f), new Vector3(0.78f, 0.24f, 1.0f));
-        var stripe = new MeshBuilder("Stripe");
-        stripe.AddBox(new Vector3(0, 0.065f, 0.55f), new Vector3(0.28f, 0.02f, 1.15f));
-        stripe.AddBox(new Vector3(0, 0.285f, -0.15f), new Vector3(0.28f, 0.02f, 0.9f));
-        var wheels = new MeshBuilder("Wheels");
-        foreach (float z in new[] { 0.75f, -0.75f })
-            foreach (float x in new[] { 0.55f, -0.55f })
-                wheels.AddBox(new Vector3(x, -0.2f, z), new Vector3(0.22f, 0.36f, 0.42f));
-        var lights = new MeshBuilder("Lights");
-        lights.AddBox(new Vector3(0.32f, -0.02f, 1.16f), new Vector3(0.22f, 0.1f, 0.02f));
-        lights.AddBox(new Vector3(-0.32f, -0.02f, 1.16f), new Vector3(0.22f, 0.1f, 0.02f));
-        var tail = new MeshBuilder("Tail");
-        tail.AddBox(new Vector3(0.34f, -0.02f, -1.16f), new Vector3(0.24f, 0.08f, 0.02f));
-        tail.AddBox(new Vector3(-0.34f, -0.02f, -1.16f), new Vector3(0.24f, 0.08f, 0.02f));
-
-        Part(root, chassis, ghost ? GhostTint : paint);
-        Part(root, cabin, ghost ? GhostTint : new Color(0.12f, 0.14f, 0.2f));
-        Part(root, stripe, ghost ? GhostTint : new Color(0.97f, 0.97f, 0.97f));
-        Part(root, wheels, ghost ? GhostTint : new Color(0.06f, 0.06f, 0.07f));
-        Part(root, lights, ghost ? GhostTint : new Color(1f, 0.96f, 0.75f));
-        Part(root, tail, ghost ? GhostTint : new Color(0.8f, 0.05f, 0.05f));
         return root;
     }
 
-    private static void Part(SceneObject root, MeshBuilder b, Color color)
+    /// <summary>A free-standing body of the given kind and livery at the origin, for the garage stand and the icon tool.</summary>
+    public static SceneObject Build(string name, string type, CarLivery livery, bool ghost)
     {
-        foreach (var mesh in b.ToMeshes())
+        var root = new SceneObject(name);
+        var shell = new CarMeshBuilder();
+        var layout = CarShapes.Build(type, shell, livery);
+        Part(root, "Chassis", shell.ToMesh(name + ".Chassis"), Paint(ghost, PaintGloss));
+
+        for (int i = 0; i < layout.Wheels.Count; i++)
         {
-            var o = new SceneObject(mesh.Name);
-            o.Transform.SetParent(root.Transform, false);
-            o.AddComponent<MeshDisplay>().Mesh = mesh;
-            o.AddComponent<MeshRenderer>().SharedMaterials.Add(new Material(mesh.Name) { Color = color });
+            var (centre, radius, width) = layout.Wheels[i];
+            var w = new CarMeshBuilder();
+            w.Wheel(radius, width, new Color(0.07f, 0.07f, 0.08f), new Color(0.72f, 0.74f, 0.78f));
+            var o = Part(root, "Wheel" + i, w.ToMesh(name + ".Wheel"), Paint(ghost, 0.15f));
+            o.Transform.LocalPosition = centre;
         }
+
+        var head = new CarMeshBuilder();
+        foreach (var p in layout.HeadLamps) head.Box(p, layout.LampSize, Color.White);
+        Part(root, "Lights", head.ToMesh(name + ".Lights"), ghost ? GhostMaterial(0.3f) : new Material("Lights") { Color = CarBodyEffects.HeadLightOff });
+        var tail = new CarMeshBuilder();
+        foreach (var p in layout.TailLamps) tail.Box(p, layout.LampSize, Color.White);
+        Part(root, "Tail", tail.ToMesh(name + ".Tail"), ghost ? GhostMaterial(0.3f) : new Material("Tail") { Color = CarBodyEffects.TailLightOff });
+        return root;
     }
 
-    /// <summary>A paint colour per car id, so different cars read differently.</summary>
-    public static Color Paint(int carId)
+    private static Material Paint(bool ghost, float gloss)
     {
-        Color[] paints =
-        [
-            new(0.9f, 0.12f, 0.1f), new(0.1f, 0.35f, 0.9f), new(0.98f, 0.75f, 0.1f), new(0.1f, 0.7f, 0.35f),
-            new(0.95f, 0.45f, 0.08f), new(0.6f, 0.2f, 0.85f), new(0.92f, 0.92f, 0.95f), new(0.15f, 0.75f, 0.85f),
-        ];
-        // The free starter car (6) gets the red.
-        int i = (carId + 2) % paints.Length;
-        return paints[(i + paints.Length) % paints.Length];
+        if (ghost) return GhostMaterial(gloss);
+        var m = new Material("Paint") { Color = Color.White };
+        m.SetFloat("_Glossiness", gloss);
+        return m;
     }
+
+    private static Material GhostMaterial(float gloss)
+    {
+        var m = new Material("Ghost") { Color = GhostTint };
+        m.SetColor("_RimColor", GhostRim);
+        m.SetFloat("_Glossiness", gloss);
+        return m;
+    }
+
+    private static SceneObject Part(SceneObject root, string name, Mesh mesh, Material material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(root.Transform, false);
+        o.AddComponent<MeshDisplay>().Mesh = mesh;
+        // A car thrown off the rail shows every side; both faces are drawn so no part ever looks hollow.
+        material.DoubleSided = true;
+        o.AddComponent<MeshRenderer>().SharedMaterials.Add(material);
+        return o;
+    }
+
+    /// <summary>The paint colour of a car id.</summary>
+    public static Color Paint(int carId) => CarLivery.For(carId).Paint;
 }

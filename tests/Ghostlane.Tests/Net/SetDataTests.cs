@@ -47,9 +47,9 @@ public class SetDataTests
     public void OwnedCarsAccumulateAndTheLaterChallengeClearWins()
     {
         using var g = new NetGame("dev-cars");
-        var reply = WireJson.Write(new Envelope { havecar = [3, 4], challengeclear = [new ChallengeClear { track = 2, clearcount = 1, timerecord = 90000 }] });
+        var reply = WireJson.Write(new Envelope { havecar = [3, 4], challengeclear = [new ChallengeClear { track = 1002, clearcount = 1, timerecord = 90000 }] });
         Assert.True(g.Main.SetData(reply, ""));
-        Assert.True(g.Main.SetData(WireJson.Write(new Envelope { havecar = [3, 4], challengeclear = [new ChallengeClear { track = 2, clearcount = 2, timerecord = 85000 }] }), ""));
+        Assert.True(g.Main.SetData(WireJson.Write(new Envelope { havecar = [3, 4], challengeclear = [new ChallengeClear { track = 1002, clearcount = 2, timerecord = 85000 }] }), ""));
         Assert.Contains(3, g.Main.m_HaveCar);
         Assert.Contains(4, g.Main.m_HaveCar);
         var clear = Assert.Single(g.Main.m_ChallengeClear);
@@ -68,19 +68,19 @@ public class SetDataTests
 
         var page = new Envelope
         {
-            challengeranking = [new Ranking { track = 1, ranking = 1, nickname = "a", timerecord = 1 }, new Ranking { track = 2, ranking = 1, nickname = "b", timerecord = 2 }],
-            mychallengeranking = [new Ranking { track = 1, ranking = 9, nickname = "me", timerecord = 5 }],
+            challengeranking = [new Ranking { track = 1001, ranking = 1, nickname = "a", timerecord = 1 }, new Ranking { track = 1002, ranking = 1, nickname = "b", timerecord = 2 }],
+            mychallengeranking = [new Ranking { track = 1001, ranking = 9, nickname = "me", timerecord = 5 }],
             challenupdateleft = [120],
         };
         g.Main.SetData(WireJson.Write(page), "");
-        g.Main.SetData(WireJson.Write(new Envelope { challengeranking = [new Ranking { track = 1, ranking = 2, nickname = "c", timerecord = 3 }] }), "");
-        Assert.Equal(["a", "c"], g.Main.GetChallengeRanking(1, 0, 20).Select(r => r.nickname));
-        Assert.Equal(["c"], g.Main.GetChallengeRanking(1, 1, 20).Select(r => r.nickname));
-        Assert.Equal(9, g.Main.GetMyChallengeRanking(1)!.ranking);
+        g.Main.SetData(WireJson.Write(new Envelope { challengeranking = [new Ranking { track = 1001, ranking = 2, nickname = "c", timerecord = 3 }] }), "");
+        Assert.Equal(["a", "c"], g.Main.GetChallengeRanking(1001, 0, 20).Select(r => r.nickname));
+        Assert.Equal(["c"], g.Main.GetChallengeRanking(1001, 1, 20).Select(r => r.nickname));
+        Assert.Equal(9, g.Main.GetMyChallengeRanking(1001)!.ranking);
         Assert.Equal(120, g.Main.ChallengeRankUpdateLeftTime().TotalSeconds, 1);
         g.Main.ClearChallengeRanking();
-        Assert.Empty(g.Main.GetChallengeRanking(1, 0, 20));
-        Assert.Null(g.Main.GetMyChallengeRanking(1));
+        Assert.Empty(g.Main.GetChallengeRanking(1001, 0, 20));
+        Assert.Null(g.Main.GetMyChallengeRanking(1001));
     }
 
     [Fact]

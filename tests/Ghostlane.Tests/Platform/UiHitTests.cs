@@ -256,5 +256,5 @@ public class UiHitTests
     }
 
     [Fact]
-    public void AnUnknownSpriteNameHasNoBuiltInPicture() => Assert.Null(BuiltInSprites.Make("icon_car_06"));
+    public void AnUnknownSpriteNameHasNoBuiltInPicture() => Assert.Null(BuiltInSprites.Make("no_such_sprite_here"));
 }

@@ -27,13 +27,20 @@ public sealed class InputState
     private readonly List<(int Id, float Raw, float Latched)> m_LeverValues = new();
     private readonly List<LeverFinger> m_Levers = new();
     private int m_BackPending;
+    private int m_RestartPending;
 
     /// <summary>Every finger that is down (or just lifted), once, with its phase for this frame.</summary>
     public IReadOnlyList<Touch> Touches => m_Touches;
 
     public bool BackPressed { get; private set; }
 
+    /// <summary>The restart key (R, a gamepad's Back/Select) was pressed for this frame.</summary>
+    public bool RestartPressed { get; private set; }
+
     public IReadOnlyList<LeverFinger> Levers => m_Levers;
+
+    /// <summary>Keys, typed text, the wheel and the hover point for the interface.</summary>
+    public UiInput Interface { get; } = new();
 
     /// <summary>Replaces the interface hit test (<see cref="Ui.HitAny"/>) at a screen point; tests of code above the interface set it.</summary>
     public Func<Vector2, bool>? UiHitTest { get; set; }
@@ -114,6 +121,8 @@ public sealed class InputState
 
     public void PressBack() => m_BackPending++;
 
+    public void PressRestart() => m_RestartPending++;
+
     /// <summary>Sets a lever finger's value 0..1 (0 = released).</summary>
     public void SetLever(int finger, float value)
     {
@@ -151,8 +160,11 @@ public sealed class InputState
             else m_Fingers.RemoveAt(i--);
         }
 
+        Interface.Latch();
         BackPressed = m_BackPending > 0;
         if (m_BackPending > 0) m_BackPending--;
+        RestartPressed = m_RestartPending > 0;
+        if (m_RestartPending > 0) m_RestartPending--;
 
         m_Levers.Clear();
         for (var i = 0; i < m_LeverValues.Count; i++)

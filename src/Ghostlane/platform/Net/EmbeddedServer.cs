@@ -6,12 +6,16 @@ namespace Ghostlane.Platform;
 public static class EmbeddedServer
 {
     static GameServerHandle? s_Running;
+    static string? s_Folder;
 
-    /// <summary>Starts the server once and returns its base address; "" when it cannot start (the game then plays offline).</summary>
+    /// <summary>Starts the server once per data folder and returns its base address; "" when it cannot start (the game then plays offline).</summary>
     public static string Start(string persistentFolder)
     {
-        if (s_Running != null)
+        if (s_Running != null && s_Folder == persistentFolder)
             return s_Running.BaseAddress;
+        // Another data folder in the same process (a second game run): its own server file, not the first one's.
+        if (s_Running != null)
+            Stop();
         try
         {
             var options = new GameServerOptions
@@ -23,8 +27,11 @@ public static class EmbeddedServer
                 JsonLogs = false,
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             };
+            bool first = s_Folder == null;
             s_Running = GameServer.StartAsync(options).GetAwaiter().GetResult();
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => s_Running?.StopAsync().GetAwaiter().GetResult();
+            s_Folder = persistentFolder;
+            if (first)
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             Log.Info("embedded game server at " + s_Running.BaseAddress);
             return s_Running.BaseAddress;
         }
@@ -33,6 +40,22 @@ public static class EmbeddedServer
         {
             Log.Error("embedded game server did not start: " + e.Message);
             return "";
+        }
+    }
+
+    /// <summary>Stops the running server, if any, waiting at most <paramref name="timeout"/> for requests in flight.</summary>
+    public static void Stop(TimeSpan? timeout = null)
+    {
+        var running = Interlocked.Exchange(ref s_Running, null);
+        if (running == null) return;
+        try
+        {
+            if (!running.StopAsync().Wait(timeout ?? TimeSpan.FromSeconds(1)))
+                Log.Warn("embedded game server still stopping; leaving it to the process exit");
+        }
+        catch (AggregateException e)
+        {
+            Log.Warn("embedded game server stop: " + e.InnerException?.Message);
         }
     }
 }

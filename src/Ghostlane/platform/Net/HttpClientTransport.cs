@@ -8,9 +8,13 @@ public sealed class HttpClientTransport : IHttpTransport
     /// <summary>A transfer that takes longer than this ends as a failure.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
+    /// <summary>Largest reply body read; a larger one fails like a lost transfer (real replies are at most a few hundred kilobytes).</summary>
+    public const int MaxReplyBytes = 16 << 20;
+
     static readonly HttpClient s_Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         Timeout = Timeout,
+        MaxResponseContentBufferSize = MaxReplyBytes,
     };
 
     public async Task<string> PostFormAsync(string url, IReadOnlyList<(string Key, string Value)> fields, string? bearer)

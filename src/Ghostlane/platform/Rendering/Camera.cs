@@ -26,10 +26,16 @@ public class Camera : Behaviour
     /// <summary>Normalised viewport (x, y from the bottom-left, width, height).</summary>
     public ScreenRect ViewportRect = new(0, 0, 1, 1);
 
+    /// <summary>Where the camera draws; none = the window.</summary>
+    public RenderTexture? TargetTexture;
+
+    /// <summary>Renders the camera now into <see cref="TargetTexture"/> (nothing headless).</summary>
+    public void Render() => Graphics.Device?.RenderCamera(this);
+
     private DisplayState? Screen => SceneObject?.Runtime?.Display ?? GameRuntime.Current?.Display;
 
-    public float PixelWidth => (Screen?.Width ?? 720) * ViewportRect.Width;
-    public float PixelHeight => (Screen?.Height ?? 1280) * ViewportRect.Height;
+    public float PixelWidth => TargetTexture?.Width ?? (Screen?.Width ?? 720) * ViewportRect.Width;
+    public float PixelHeight => TargetTexture?.Height ?? (Screen?.Height ?? 1280) * ViewportRect.Height;
     public float Aspect => PixelHeight > 0 ? PixelWidth / PixelHeight : 1f;
 
     private float HalfHeightAt(float depth) => Orthographic ? OrthographicSize : depth * MathF.Tan(FieldOfView * MathF.PI / 360f);

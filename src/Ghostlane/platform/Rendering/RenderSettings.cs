@@ -48,6 +48,9 @@ public sealed class RenderSettings
     /// <summary>How far from the camera shadows are drawn; one directional shadow map covers this range.</summary>
     public float ShadowDistance = 500f;
 
+    /// <summary>How dark a fully shadowed surface gets: the share of sunlight the shadow takes away.</summary>
+    public float ShadowStrength = 0.75f;
+
     /// <summary>Below 1 the 3D picture renders into a smaller target and is stretched to the window (the low quality levels).</summary>
     public float ResolutionScale = 1f;
 

@@ -28,14 +28,33 @@ public sealed class PrefStore
     /// <summary>Opens the store in <paramref name="folder"/>; an unreadable file is set aside and the store starts empty.</summary>
     public PrefStore(string folder)
     {
-        Directory.CreateDirectory(folder);
         m_Path = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CannotSave(e);
+            return;
+        }
         if (File.Exists(m_Path))
             ReadFile();
     }
 
     /// <summary>Full path of the store file.</summary>
     public string FilePath => m_Path;
+
+    /// <summary>Why settings cannot be saved (the last failed write), or none while they can.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>The line for the player when settings cannot be saved; raised once per store, at the first failed write.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>What the player is told when settings cannot be saved.</summary>
+    public const string CannotSaveMessage = "Settings cannot be saved; the game plays on, and changes last until it closes.";
+
+    bool m_Told;
 
     public int GetInt(string key, int defaultValue = 0) =>
         m_Values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : defaultValue;
@@ -78,8 +97,28 @@ public sealed class PrefStore
     {
         if (!m_Dirty)
             return;
-        AtomicFile.Write(m_Path, Serialise());
+        try
+        {
+            AtomicFile.Write(m_Path, Serialise());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A directory in its place, a read-only or full disk: the game plays on with what it holds in memory.
+            CannotSave(e);
+            return;
+        }
         m_Dirty = false;
+        SaveProblem = null;
+    }
+
+    void CannotSave(Exception e)
+    {
+        SaveProblem = e.Message;
+        if (m_Told)
+            return;
+        m_Told = true;
+        StorageLog.Warn($"Preferences: {m_Path} cannot be written ({e.Message}); settings are not saved");
+        SaveFailed?.Invoke(CannotSaveMessage);
     }
 
     byte[] Serialise()
@@ -130,7 +169,9 @@ public sealed class PrefStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or ArgumentNullException or DecoderFallbackException)
         {
             m_Values.Clear();
-            string aside = SetAside();
+            string aside;
+            try { aside = SetAside(); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { aside = "nowhere (" + e2.Message + ")"; }
             StorageLog.Warn($"Preferences: {m_Path} could not be read ({e.Message}); moved to {aside}, starting from defaults");
         }
     }

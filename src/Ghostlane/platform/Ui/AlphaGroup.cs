@@ -7,4 +7,7 @@ public class AlphaGroup : Behaviour
 
     /// <summary>Whether the graphics below this group take touches (and so stop them reaching what lies behind).</summary>
     public bool BlocksHits = true;
+
+    /// <summary>Whether the controls below this group can be pressed and focused (a screen fading out cannot).</summary>
+    public bool Interactable = true;
 }

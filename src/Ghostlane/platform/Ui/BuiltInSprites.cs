@@ -1,20 +1,26 @@
 namespace Ghostlane.Platform;
 
-/// <summary>Sprites by name: "ui_ring" (the touch ring) and "ui_circle" drawn from code, white so an image's colour tints them; every other name is a shipped picture file.</summary>
+/// <summary>
+/// Sprites drawn from code: "ui_ring" (the touch ring), "ui_circle", rounded-panel rings "ui_ring_N" (thickness N/16 of
+/// the radius) and the vector icons of <see cref="VectorIcons"/>, white so an image's colour tints them; every other name is a shipped picture file.
+/// </summary>
 public static class BuiltInSprites
 {
     public const string Ring = "ui_ring";
     public const string Circle = "ui_circle";
+    public const string RingPrefix = "ui_ring_";
 
     private const int Size = 128;
 
     /// <summary>The pixels of a built-in sprite; none for any other name.</summary>
-    public static Texture? Make(string name) => name switch
+    public static Texture? Make(string name)
     {
-        Ring => Disc(0.78f),
-        Circle => Disc(0f),
-        _ => PictureFiles.Load(name),
-    };
+        if (name == Ring) return Disc(0.78f);
+        if (name == Circle) return Disc(0f);
+        if (name.StartsWith(RingPrefix, StringComparison.Ordinal) && int.TryParse(name.AsSpan(RingPrefix.Length), out var n) && n is > 0 and < 16)
+            return Disc(1f - n / 16f);
+        return VectorIcons.Make(name) ?? PictureFiles.Load(name);
+    }
 
     /// <summary>A white disc of radius 1 with a hole of the given inner radius, its edges smoothed over one pixel.</summary>
     private static Texture Disc(float inner)

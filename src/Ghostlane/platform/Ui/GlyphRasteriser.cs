@@ -72,6 +72,93 @@ public sealed class GlyphRasteriser
         }
     }
 
+    // Advances at this size, scaled linearly to any other.
+    private const float MetricSize = 100f;
+    private readonly Dictionary<(int, bool), float> m_Advances = new();
+    private float m_Ascent = -1, m_Descent;
+
+    /// <summary>The pen advance of a character at size 1 (multiply by the size); an estimate without fonts.</summary>
+    public float Advance(int cp, bool bold)
+    {
+        if (m_Advances.TryGetValue((cp, bold), out var a)) return a;
+        if (m_Base == null) a = cp >= 0x2E80 ? 1f : 0.56f;
+        else
+        {
+            var face = FaceFor(cp);
+            if (face == null) a = 0;
+            else
+            {
+                using var font = new SKFont(face, MetricSize);
+                // Bold is drawn as a thin stroke around the glyph, which widens it by that much.
+                a = font.MeasureText(char.ConvertFromUtf32(cp)) / MetricSize + (bold ? 1f / 24f : 0f);
+            }
+        }
+        m_Advances[(cp, bold)] = a;
+        return a;
+    }
+
+    /// <summary>Ascent and descent of the base font at size 1.</summary>
+    public (float Ascent, float Descent) LineMetrics()
+    {
+        if (m_Ascent >= 0) return (m_Ascent, m_Descent);
+        if (m_Base == null) (m_Ascent, m_Descent) = (0.8f, 0.2f);
+        else
+        {
+            using var font = new SKFont(m_Base, MetricSize);
+            m_Ascent = -font.Metrics.Ascent / MetricSize;
+            m_Descent = font.Metrics.Descent / MetricSize;
+        }
+        return (m_Ascent, m_Descent);
+    }
+
+    /// <summary>
+    /// One character's coverage (one byte per pixel, rows from the top) at a pixel size, filled or, with a stroke, only
+    /// its outline of that width; Left and Top place the bitmap from the pen on the baseline (y down). None for blanks.
+    /// </summary>
+    public GlyphBitmap? RasteriseGlyph(int cp, int px, bool bold, float stroke)
+    {
+        if (m_Base == null || cp == ' ' || px <= 0) return null;
+        var face = FaceFor(cp);
+        if (face == null) return null;
+        using var font = new SKFont(face, px) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        var text = char.ConvertFromUtf32(cp);
+        var glyphs = font.GetGlyphs(text);
+        if (glyphs.Length == 0) return null;
+        using var path = font.GetGlyphPath(glyphs[0]);
+        if (path == null || path.IsEmpty) return null;
+        var b = path.Bounds;
+        var pad = (int)MathF.Ceiling(stroke) + 2;
+        var left = (int)MathF.Floor(b.Left) - pad;
+        var top = (int)MathF.Floor(b.Top) - pad;
+        var w = (int)MathF.Ceiling(b.Right) + pad - left;
+        var h = (int)MathF.Ceiling(b.Bottom) + pad - top;
+        if (w <= 0 || h <= 0 || w > 2048 || h > 2048) return null;
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(-left, -top);
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            if (stroke > 0)
+            {
+                paint.Style = SKPaintStyle.StrokeAndFill;
+                paint.StrokeWidth = stroke * 2;
+                paint.StrokeJoin = SKStrokeJoin.Round;
+            }
+            if (bold && stroke <= 0)
+            {
+                paint.Style = SKPaintStyle.StrokeAndFill;
+                paint.StrokeWidth = px / 24f;
+            }
+            canvas.DrawPath(path, paint);
+        }
+        var bytes = new byte[w * h];
+        var src = bmp.Bytes;
+        var stride = bmp.RowBytes;
+        for (var y = 0; y < h; y++) Array.Copy(src, y * stride, bytes, y * w, w);
+        return new GlyphBitmap(bytes, w, h, left, top);
+    }
+
     private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255);
 
     private List<(string Text, SKTypeface Face)> Runs(string text)

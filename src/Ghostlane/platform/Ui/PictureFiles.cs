@@ -2,14 +2,14 @@ using SkiaSharp;
 
 namespace Ghostlane.Platform;
 
-/// <summary>Pictures shipped as PNG files under data/pictures, found by the sprite names the tables and layouts use.</summary>
+/// <summary>Pictures shipped as PNG files under data/pictures (and the course minimaps under data/minimaps), found by the sprite names the tables and layouts use.</summary>
 public static class PictureFiles
 {
     /// <summary>The decoded pixels of "pictures/<paramref name="name"/>.png"; none when there is no such file or it cannot be read.</summary>
     public static Texture? Load(string name)
     {
         if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\']) >= 0) return null;
-        var bytes = ShippedData.ReadBytes(Path.Combine("pictures", name + ".png"));
+        var bytes = ShippedData.ReadBytes(Path.Combine("pictures", name + ".png")) ?? ShippedData.ReadBytes(Path.Combine("minimaps", name + ".png"));
         if (bytes == null) return null;
         using var decoded = SKBitmap.Decode(bytes);
         if (decoded == null || decoded.Width <= 0 || decoded.Height <= 0) return null;

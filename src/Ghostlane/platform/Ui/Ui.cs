@@ -46,6 +46,7 @@ public static class Ui
         {
             var e = entries[i];
             if (!e.TakesHits || !e.Graphic.HitTarget) continue;
+            if (e.Clip is { } clip && !clip.Contains(screen)) continue;
             var rect = e.Graphic.Rect;
             if (rect == null || !rect.IsActiveAndEnabled) continue;
             if (Contains(rect, screen, e.Camera)) return e.Graphic;
@@ -72,10 +73,10 @@ public static class Ui
     {
         if (!scene.IsActivated || scene.IsUnloaded) return;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], null, 0, 1f, true, into, ref index);
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], null, 0, 1f, true, null, into, ref index);
     }
 
-    private static void Walk(SceneObject o, Canvas? canvas, int sort, float alpha, bool hits, List<UiEntry> into, ref int index)
+    private static void Walk(SceneObject o, Canvas? canvas, int sort, float alpha, bool hits, ScreenRect? clip, List<UiEntry> into, ref int index)
     {
         if (!o.ActiveSelf || o.m_DestroyPending || o.m_Removed) return;
         var components = o.m_Components;
@@ -93,10 +94,42 @@ public static class Ui
                     break;
             }
         }
+        // Graphics on the mask's own object are not clipped by it, only those below.
+        var own = clip;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectMask m && m.Enabled && !m.m_DestroyPending && o.GetComponent<UiRect>() is { } mr)
+            {
+                var r = ScreenBounds(mr, canvas?.Camera is { } cc && Objects.Exists(cc) ? cc : null);
+                clip = clip is { } c ? Intersect(c, r) : r;
+            }
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic gr && gr.Enabled && !gr.m_DestroyPending)
-                into.Add(new UiEntry(gr, canvas, alpha, hits, sort, index++));
+                into.Add(new UiEntry(gr, canvas, alpha, hits, sort, index++, own));
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, canvas, sort, alpha, hits, into, ref index);
+        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, canvas, sort, alpha, hits, clip, into, ref index);
+    }
+
+    /// <summary>The screen-pixel bounds of a rectangle (through the camera when there is one).</summary>
+    public static ScreenRect ScreenBounds(UiRect rect, Camera? camera)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var p = camera != null ? camera.WorldToScreen(c[i]) : c[i];
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static ScreenRect Intersect(ScreenRect a, ScreenRect b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.XMax, b.XMax);
+        var y1 = MathF.Min(a.YMax, b.YMax);
+        return new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 }

@@ -39,6 +39,44 @@ public class UiRect : Behaviour
         AnchoredPosition = min + SizeDelta * Pivot;
     }
 
-    /// <summary>The rectangle in the element's own space when its anchors meet (x, y of the lower-left, width, height).</summary>
-    public ScreenRect Rect => new(-Pivot.X * SizeDelta.X, -Pivot.Y * SizeDelta.Y, SizeDelta.X, SizeDelta.Y);
+    // The parent's size times the anchor span, from the last layout pass; zero while the anchors meet.
+    [NonSerialized] internal Vector2 m_AnchorSpan;
+
+    /// <summary>Width and height in layout units: the size delta, plus the stretched share of the parent from the last layout.</summary>
+    public Vector2 Size => AnchorMin == AnchorMax ? SizeDelta : m_AnchorSpan + SizeDelta;
+
+    /// <summary>The rectangle in the element's own space (x, y of the lower-left, width, height).</summary>
+    public ScreenRect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Anchors, pivot, position and size in one call, the way layouts write them.</summary>
+    public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        AnchorMin = anchorMin;
+        AnchorMax = anchorMax;
+        Pivot = pivot;
+        AnchoredPosition = position;
+        SizeDelta = size;
+    }
+
+    /// <summary>Stretches over the whole parent, less the given insets.</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0) =>
+        Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((left - right) / 2f, (bottom - top) / 2f), new Vector2(-left - right, -bottom - top));
+
+    /// <summary>The four corners in world space (lower-left, upper-left, upper-right, lower-right).</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        var r = Rect;
+        var t = Transform;
+        corners[0] = t.TransformPoint(new Vector3(r.X, r.Y, 0));
+        corners[1] = t.TransformPoint(new Vector3(r.X, r.YMax, 0));
+        corners[2] = t.TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        corners[3] = t.TransformPoint(new Vector3(r.XMax, r.Y, 0));
+    }
 }

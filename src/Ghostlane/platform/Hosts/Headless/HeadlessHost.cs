@@ -22,6 +22,15 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Logs.EchoLevel = null;
         var start = Options.StartTime;
         Runtime.Clock.SetNow(() => start.AddSeconds(m_WallSeconds));
+        if (Options.Folders != null)
+        {
+            DataRoot = Options.Folders.Persistent;
+            Directory.CreateDirectory(DataRoot);
+            RuntimeStorage.Attach(Runtime, Options.Folders);
+            Runtime.Device.Id = DeviceIdentity.GetOrCreate(Options.Folders.Persistent);
+            Runtime.Flushing += () => RuntimeStorage.Current.Prefs.Flush();
+            return;
+        }
         if (Options.DataRoot == null)
         {
             DataRoot = Path.Combine(Path.GetTempPath(), "ghostlane-test-" + Guid.NewGuid().ToString("N"));
@@ -34,6 +43,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public HeadlessOptions Options { get; }
+
+    /// <summary>A termination signal makes the next frame the last (it quits and flushes like the game's own quit).</summary>
+    public ShutdownSignals? Signals { get; set; }
 
     public GameRuntime Runtime { get; }
 
@@ -48,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         GameRuntime.Current = Runtime;
+        if (Signals is { Received: true }) Runtime.Device.QuitFromHost();
         var dt = FrameTime;
         m_WallSeconds += dt;
         Runtime.RunFrame(dt);
@@ -94,6 +107,9 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         if (GameRuntime.Current == Runtime) GameRuntime.Current = null;
+        // A recorder finishes its file's header.
+        Runtime.Audio.Sink?.Dispose();
+        Runtime.Audio.Sink = null;
         // The physics world holds unmanaged buffers.
         (Runtime.Physics as IDisposable)?.Dispose();
         if (m_OwnsDataRoot)

@@ -2,71 +2,100 @@ using Raylib_cs;
 
 namespace Ghostlane.Platform;
 
-/// <summary>Rasterised text cached per string, size and colour as Raylib textures.</summary>
+/// <summary>
+/// A glyph atlas: each character is rasterised once per pixel size, weight and outline width into shared textures,
+/// so a label whose text changes every frame (a race clock) only draws quads of glyphs it already has.
+/// </summary>
 internal sealed class GlyphCache : IDisposable
 {
-    private sealed class Entry
+    public readonly record struct Glyph(int Page, Rectangle Source, int Left, int Top);
+
+    private sealed class Page
     {
         public Texture2D Texture;
-        public int Width;
-        public int Height;
-        public long LastUsed;
+        public int ShelfY;
+        public int ShelfH;
+        public int X;
     }
 
-    private const int MaxEntries = 256;
+    private const int PageSize = 1024;
+    private const int MaxPages = 8;
 
-    private readonly Dictionary<(string, int, uint), Entry> m_Entries = new();
-    private readonly GlyphRasteriser m_Rasteriser = new();
-    private long m_Use;
+    private readonly Dictionary<(int Cp, int Px, bool Bold, int Stroke), Glyph?> m_Glyphs = new();
+    private readonly List<Page> m_Pages = new();
+    private readonly GlyphRasteriser m_Rasteriser = TextLayout.Rasteriser;
+
+    /// <summary>Characters rasterised since the start (a measure of how well the cache works).</summary>
+    public long Rasterised { get; private set; }
 
     public bool HasFonts => m_Rasteriser.HasFonts;
 
-    /// <summary>The texture of a text at a pixel size and colour; made on first use, none when no font can draw it.</summary>
-    public (Texture2D Texture, int Width, int Height)? Get(string text, int size, Color color)
+    public Texture2D PageTexture(int page) => m_Pages[page].Texture;
+
+    /// <summary>The atlas glyph of a character; none for blanks and characters no font has.</summary>
+    public Glyph? Get(int cp, int px, bool bold, float stroke)
     {
-        if (!m_Rasteriser.HasFonts || text.Length == 0) return null;
-        var key = (text, size, Pack(color));
-        if (!m_Entries.TryGetValue(key, out var e))
-        {
-            var px = m_Rasteriser.Rasterise(text, size, color);
-            if (px == null) return null;
-            e = Upload(px.Value.Rgba, px.Value.Width, px.Value.Height);
-            if (m_Entries.Count >= MaxEntries) Evict();
-            m_Entries[key] = e;
-        }
-        e.LastUsed = ++m_Use;
-        return (e.Texture, e.Width, e.Height);
+        var key = (cp, px, bold, (int)MathF.Round(stroke * 4));
+        if (m_Glyphs.TryGetValue(key, out var g)) return g;
+        GlyphBitmap? bmp;
+        lock (m_Rasteriser) bmp = m_Rasteriser.RasteriseGlyph(cp, px, bold, stroke);
+        Rasterised++;
+        g = bmp == null ? null : Place(bmp);
+        m_Glyphs[key] = g;
+        return g;
     }
 
-    private static Entry Upload(byte[] rgba, int w, int h)
+    private Glyph? Place(GlyphBitmap bmp)
     {
-        var image = Raylib.GenImageColor(w, h, new Raylib_cs.Color(0, 0, 0, 0));
+        if (bmp.Width + 2 > PageSize || bmp.Height + 2 > PageSize) return null;
+        var page = m_Pages.Count > 0 ? m_Pages[^1] : NewPage();
+        if (page.X + bmp.Width + 1 > PageSize)
+        {
+            page.ShelfY += page.ShelfH + 1;
+            page.X = 1;
+            page.ShelfH = 0;
+        }
+        if (page.ShelfY + bmp.Height + 1 > PageSize)
+        {
+            if (m_Pages.Count >= MaxPages) Reset();
+            page = NewPage();
+        }
+        var x = page.X;
+        var y = page.ShelfY;
+        page.X += bmp.Width + 1;
+        page.ShelfH = Math.Max(page.ShelfH, bmp.Height);
+        var rgba = new byte[bmp.Width * bmp.Height * 4];
+        for (var i = 0; i < bmp.Alpha.Length; i++)
+        {
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = bmp.Alpha[i];
+        }
+        var rect = new Rectangle(x, y, bmp.Width, bmp.Height);
         unsafe
         {
-            fixed (byte* src = rgba)
-                Buffer.MemoryCopy(src, image.Data, (long)w * h * 4, Math.Min(rgba.Length, w * h * 4));
+            fixed (byte* p = rgba) Raylib.UpdateTextureRec(page.Texture, rect, p);
         }
+        return new Glyph(m_Pages.IndexOf(page), rect, bmp.Left, bmp.Top);
+    }
+
+    private Page NewPage()
+    {
+        var image = Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(255, 255, 255, 0));
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return new Entry { Texture = tex, Width = w, Height = h };
+        var page = new Page { Texture = tex, ShelfY = 1, X = 1 };
+        m_Pages.Add(page);
+        return page;
     }
 
-    private static uint Pack(Color c) =>
-        (uint)(Math.Clamp(c.R, 0, 1) * 255) << 24 | (uint)(Math.Clamp(c.G, 0, 1) * 255) << 16 | (uint)(Math.Clamp(c.B, 0, 1) * 255) << 8 | (uint)(Math.Clamp(c.A, 0, 1) * 255);
-
-    private void Evict()
+    // A full atlas starts again: rarely needed, and every glyph comes back on its next use.
+    private void Reset()
     {
-        foreach (var (k, v) in m_Entries.OrderBy(kv => kv.Value.LastUsed).Take(MaxEntries / 4).ToList())
-        {
-            Raylib.UnloadTexture(v.Texture);
-            m_Entries.Remove(k);
-        }
+        foreach (var p in m_Pages) Raylib.UnloadTexture(p.Texture);
+        m_Pages.Clear();
+        m_Glyphs.Clear();
     }
 
-    public void Dispose()
-    {
-        foreach (var e in m_Entries.Values) Raylib.UnloadTexture(e.Texture);
-        m_Entries.Clear();
-    }
+    public void Dispose() => Reset();
 }

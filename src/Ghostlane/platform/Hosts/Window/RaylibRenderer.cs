@@ -1,68 +1,144 @@
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Ghostlane.Platform;
 
-/// <summary>Draws a runtime's cameras, meshes and interface with Raylib. Game space is left-handed; Raylib's is right-handed, so z is mirrored here and nowhere else.</summary>
-internal sealed class RaylibRenderer : IRenderer, IDisposable
+/// <summary>
+/// Draws a runtime's cameras, meshes and interface with Raylib: sun, hard shadows, fog, sky, emission and
+/// translucency in our own shaders, image effects on off-screen targets. Game space is left-handed; Raylib's is
+/// right-handed, so z is mirrored here and nowhere else.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec3 fragPos;
-        void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        in vec3 fragPos;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 ambient;
-        out vec4 finalColor;
-        void main() {
-            float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (ambient + d * (vec3(1.0) - ambient)), colDiffuse.a);
-        }
-        """;
-
     private sealed class Uploaded
     {
-        public Raylib_cs.Mesh Mesh;
+        public RlMesh Mesh;
         public int Version;
         public long LastUsed;
+        public Vector3 Centre;
+        public float Radius;
+        public bool Flat;
+    }
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+        public int Version = -1;
+    }
+
+    /// <summary>One mesh to draw this frame, with its world placement in both spaces.</summary>
+    internal struct Draw
+    {
+        public MeshRenderer Renderer;
+        public Material? Material;
+        public RlMesh Mesh;
+        public Matrix4x4 Model;
+        public Vector3 Centre;
+        public float Radius;
+        public int Layer;
+        public float Depth;
+        public bool Flat;
     }
 
     private readonly Dictionary<Mesh, Uploaded> m_Meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GraphicsTexture, GpuTexture> m_Textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Raylib_cs.Shader?> m_PassShaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<(uint, string), int> m_Locs = new();
     private readonly GlyphCache m_Glyphs = new();
     private readonly UiPainter m_Ui;
-    private Shader m_Shader;
-    private Raylib_cs.Material m_Material;
-    private int m_LightLoc;
-    private int m_AmbientLoc;
+    private readonly List<Draw> m_Draws = new();
+    private readonly List<Draw> m_Transparent = new();
+    private readonly Dictionary<int, LitVariant> m_Variants = new();
+    private readonly Raylib_cs.Shader m_Depth;
+    private readonly Raylib_cs.Shader m_Sky;
+    private RlMaterial m_DepthMaterial;
+    private int m_Stamp;
+    private Camera? m_GlobalsCamera;
+    private RenderSettings? m_GlobalsSettings;
+    private GraphicsTexture? m_GlobalsLut;
+    private uint m_ShadowFbo;
+    private uint m_ShadowTex;
+    private int m_ShadowSize;
+    private bool m_ShadowReady;
+    private Matrix4x4 m_LightVP;
     private long m_Frame;
     private bool m_WarnedSize;
+    private GameRuntime? m_Runtime;
+
+    [Flags]
+    private enum LitKey
+    {
+        Shadows = 1,
+        Gloss = 2,
+        Rim = 4,
+        Black = 8,
+        Fog = 16,
+        Graded = 32,
+    }
+
+    /// <summary>One compiled variant of the lit surface: the features a draw needs and nothing more, since the software rasteriser pays for every branch.</summary>
+    private sealed class LitVariant
+    {
+        public Raylib_cs.Shader Shader;
+        public RlMaterial Material;
+        public int Stamp = -1;
+        public int LightDir, SunColor, Ambient, ViewPos, Fog, FogColor, ShadowParams, LightVP, Emission, Gloss, Rim, UserLutParams;
+    }
+
+    private LitVariant Variant(LitKey key)
+    {
+        if (m_Variants.TryGetValue((int)key, out var v)) return v;
+        var defines = new List<string>();
+        if (key.HasFlag(LitKey.Shadows)) defines.Add("SHADOWS");
+        if (key.HasFlag(LitKey.Gloss)) defines.Add("GLOSS");
+        if (key.HasFlag(LitKey.Rim)) defines.Add("RIM");
+        if (key.HasFlag(LitKey.Black)) defines.Add("BLACK");
+        if (key.HasFlag(LitKey.Fog)) defines.Add("FOG");
+        if (key.HasFlag(LitKey.Graded)) defines.Add("GRADED");
+        var sh = Raylib.LoadShaderFromMemory(LitShaders.Vertex, PassShaders.WithKeywords(LitShaders.WithGrading(LitShaders.Fragment), defines));
+        int L(string n) => Raylib.GetShaderLocation(sh, n);
+        v = new LitVariant
+        {
+            Shader = sh,
+            LightDir = L("lightDir"), SunColor = L("sunColor"), Ambient = L("ambient"), ViewPos = L("viewPos"), Fog = L("fog"), FogColor = L("fogColor"),
+            ShadowParams = L("shadowParams"), LightVP = L("lightVP"), Emission = L("emission"), Gloss = L("gloss"), Rim = L("rim"), UserLutParams = L("_UserLut_Params"),
+        };
+        unsafe
+        {
+            // The shadow map and the grading lookup ride in two of the material's map slots, so DrawMesh binds them.
+            sh.Locs[(int)ShaderLocationIndex.MapNormal] = L("shadowMap");
+            sh.Locs[(int)ShaderLocationIndex.MapRoughness] = L("_UserLut");
+            sh.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(sh, "vertexColor");
+        }
+        v.Material = Raylib.LoadMaterialDefault();
+        v.Material.Shader = sh;
+        m_Variants[(int)key] = v;
+        return v;
+    }
 
     public RaylibRenderer()
     {
-        m_Shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        m_LightLoc = Raylib.GetShaderLocation(m_Shader, "lightDir");
-        m_AmbientLoc = Raylib.GetShaderLocation(m_Shader, "ambient");
-        m_Material = Raylib.LoadMaterialDefault();
-        m_Material.Shader = m_Shader;
+        m_Depth = Raylib.LoadShaderFromMemory(LitShaders.DepthVertex, LitShaders.DepthFragment);
+        m_Sky = Raylib.LoadShaderFromMemory(null, LitShaders.WithGrading(LitShaders.SkyFragment));
+        m_DepthMaterial = Raylib.LoadMaterialDefault();
+        m_DepthMaterial.Shader = m_Depth;
         m_Ui = new UiPainter(m_Glyphs);
     }
+
+    /// <summary>Draws and triangles of the last frame, for the benchmark.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>What the last frame's first 3D camera drew, for the benchmark's bare loop.</summary>
+    internal List<(RlMesh Mesh, Matrix4x4 Model, RlColor Color)> LastOpaque { get; } = new();
+    internal Camera3D LastCamera { get; private set; }
+
+    public bool SupportsHalfFloat => true;
 
     /// <summary>Game point → Raylib point.</summary>
     internal static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -74,21 +150,26 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return Matrix4x4.Transpose(s * m * s);
     }
 
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
-    public Vector3 Ambient { get; set; } = new(0.45f, 0.45f, 0.5f);
-
     public void Render(GameRuntime runtime)
     {
+        m_Runtime = runtime;
         m_Frame++;
+        DrawCalls = 0;
+        LastOpaque.Clear();
+        var settings = RenderSettings.For(runtime);
         Raylib.BeginDrawing();
         var cameras = Objects.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
         if (cameras.Count == 0) Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
+        CollectDraws();
+        m_ShadowReady = false;
+        var main = cameras.FirstOrDefault(c => !c.Orthographic && c.CullingMask != 0 && c.TargetTexture == null);
+        if (main != null && settings.Shadows == ShadowMode.Hard) RenderShadowMap(main, settings);
+        var scale = settings.ResolutionScale;
         var first = true;
         foreach (var cam in cameras)
         {
-            if (first || cam.ClearWithColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            RenderOne(cam, settings, first, Math.Clamp(scale, 0.1f, 1f));
             first = false;
-            Draw3D(cam);
         }
         m_Ui.Draw(runtime);
         // 2D draws are batched until the swap; flush so the screen is readable after the render step.
@@ -96,9 +177,84 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         EvictMeshes();
     }
 
-    private void Draw3D(Camera cam)
+    /// <summary>Every mesh on an active renderer, uploaded, with its world bounds.</summary>
+    private void CollectDraws()
+    {
+        m_Draws.Clear();
+        foreach (var r in Objects.FindAll<MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var mesh = r.GetComponent<MeshDisplay>()?.Mesh;
+            if (mesh == null || mesh.Vertices.Length == 0) continue;
+            var up = Upload(mesh);
+            if (up == null) continue;
+            var world = r.Transform.LocalToWorld;
+            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            m_Draws.Add(new Draw
+            {
+                Renderer = r,
+                Material = r.DrawMaterial,
+                Mesh = up.Mesh,
+                Model = ToRaylib(world),
+                Centre = Vector3.Transform(up.Centre, world),
+                Radius = up.Radius * scale,
+                Flat = up.Flat,
+                Layer = r.SceneObject.Layer,
+            });
+        }
+    }
+
+    private void RenderOne(Camera cam, RenderSettings settings, bool first, float scale)
+    {
+        var effects = cam.SceneObject.Components.OfType<IImageEffect>().Where(e => e is Behaviour b && b.IsActiveAndEnabled).ToList();
+        var sw = Raylib.GetRenderWidth();
+        var sh = Raylib.GetRenderHeight();
+        var vr = cam.ViewportRect;
+        var fullView = vr.X <= 0 && vr.Y <= 0 && vr.Width >= 1 && vr.Height >= 1;
+        var toScreen = cam.TargetTexture == null;
+        if (toScreen && effects.Count == 0 && scale >= 1f && fullView)
+        {
+            if (first || cam.ClearWithColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            DrawScene(cam, settings, sw, sh);
+            return;
+        }
+        int w = Math.Max(1, (int)(cam.TargetTexture?.Width ?? MathF.Round(sw * vr.Width * (toScreen ? scale : 1f))));
+        int h = Math.Max(1, (int)(cam.TargetTexture?.Height ?? MathF.Round(sh * vr.Height * (toScreen ? scale : 1f))));
+        var src = RenderTexture.GetTemporary(w, h, TextureFormat.RGBA32, 24);
+        var rt = TargetOf(src);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+        DrawScene(cam, settings, w, h);
+        Raylib.EndTextureMode();
+        src.Touch();
+        foreach (var e in effects)
+        {
+            var dst = RenderTexture.GetTemporary(w, h, TextureFormat.RGBA32, 0);
+            e.OnRenderImage(src, dst);
+            RenderTexture.ReleaseTemporary(src);
+            src = dst;
+        }
+        if (cam.TargetTexture != null) Blit(src, cam.TargetTexture, null, 0);
+        else
+        {
+            if (first || cam.ClearWithColor) { }
+            var tex = TextureOf(src);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+                new Rectangle(vr.X * sw, (1 - vr.Y - vr.Height) * sh, vr.Width * sw, vr.Height * sh), Vector2.Zero, 0, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+        RenderTexture.ReleaseTemporary(src);
+    }
+
+    /// <summary>Sky, solid meshes, then translucent ones far to near, through one camera into the bound target of w × h pixels.</summary>
+    private void DrawScene(Camera cam, RenderSettings settings, int w, int h)
     {
         var t = cam.Transform;
+        var grading = Shader.IsKeywordEnabled("_COLORGRADING") && RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } ? 1f : 0f;
+        var lut = grading > 0 ? RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") as GraphicsTexture : null;
+        if (cam.ClearWithColor && settings.Skybox != null && !cam.Orthographic) DrawSky(cam, settings, w, h, grading, lut);
+        if (cam.CullingMask == 0) return;
         var c3 = new Camera3D
         {
             Position = ToRaylib(t.Position),
@@ -107,25 +263,403 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             FovY = cam.Orthographic ? cam.OrthographicSize * 2 : cam.FieldOfView,
             Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        var light = ToRaylib(LightDirection);
-        Raylib.SetShaderValue(m_Shader, m_LightLoc, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Shader, m_AmbientLoc, Ambient, ShaderUniformDataType.Vec3);
+        SetLitGlobals(cam, settings, grading, lut);
         // The camera's own clip planes; Raylib's default near plane (0.01) leaves too little depth precision for layered ground.
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClip), Math.Max(cam.NearClip + 1, cam.FarClip));
         Raylib.BeginMode3D(c3);
-        foreach (var r in Objects.FindAll<MeshRenderer>())
+        var bench = LastOpaque.Count == 0;
+        if (bench) LastCamera = c3;
+        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var tx = ty * w / Math.Max(1, h);
+        var inv = Quaternion.Conjugate(t.Rotation);
+        m_Transparent.Clear();
+        foreach (var d0 in m_Draws)
         {
-            if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            var mesh = r.GetComponent<MeshDisplay>()?.Mesh;
-            if (mesh == null || mesh.Vertices.Length == 0) continue;
-            var up = Upload(mesh);
-            if (up == null) continue;
-            var mat = r.DrawMaterial;
-            unsafe { m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat?.Color ?? Color.White); }
-            Raylib.DrawMesh(up.Mesh, m_Material, ToRaylib(r.Transform.LocalToWorld));
+            var d = d0;
+            if ((cam.CullingMask & (1 << d.Layer)) == 0) continue;
+            var local = Vector3.Transform(d.Centre - t.Position, inv);
+            if (!cam.Orthographic && !InFrustum(local, d.Radius, tx, ty, cam.NearClip, cam.FarClip)) continue;
+            d.Depth = local.Z;
+            if (d.Material is { Transparent: true }) { m_Transparent.Add(d); continue; }
+            DrawLit(d);
+            if (bench) LastOpaque.Add((d.Mesh, d.Model, ToRl(d.Material?.Color ?? Color.White)));
+        }
+        if (m_Transparent.Count > 0)
+        {
+            m_Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+            // Depth first, then colour: a see-through body shows its outer skin only, not its insides.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            foreach (var d in m_Transparent) DrawLit(d);
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            foreach (var d in m_Transparent) DrawLit(d);
         }
         Raylib.EndMode3D();
     }
+
+    private static bool InFrustum(Vector3 p, float r, float tx, float ty, float near, float far)
+    {
+        if (p.Z < near - r || p.Z > far + r) return false;
+        if (MathF.Abs(p.X) - p.Z * tx > r * MathF.Sqrt(1 + tx * tx)) return false;
+        if (MathF.Abs(p.Y) - p.Z * ty > r * MathF.Sqrt(1 + ty * ty)) return false;
+        return true;
+    }
+
+    private void SetLitGlobals(Camera cam, RenderSettings s, float grading, GraphicsTexture? lut)
+    {
+        m_Stamp++;
+        m_GlobalsCamera = cam;
+        m_GlobalsSettings = s;
+        m_GlobalsLut = grading > 0 ? lut : null;
+    }
+
+    private void ApplyGlobals(LitVariant v)
+    {
+        if (v.Stamp == m_Stamp) return;
+        v.Stamp = m_Stamp;
+        var s = m_GlobalsSettings!;
+        var cam = m_GlobalsCamera!;
+        var light = ToRaylib(Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY));
+        SetVec3(v.Shader, v.LightDir, light);
+        SetVec3(v.Shader, v.SunColor, new Vector3(s.SunColor.R, s.SunColor.G, s.SunColor.B) * s.SunIntensity);
+        SetVec3(v.Shader, v.Ambient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B));
+        SetVec3(v.Shader, v.ViewPos, ToRaylib(cam.Transform.Position));
+        Raylib.SetShaderValue(v.Shader, v.Fog, new Vector4(s.FogStart, s.FogEnd, 0, 0), ShaderUniformDataType.Vec4);
+        SetVec3(v.Shader, v.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        Raylib.SetShaderValue(v.Shader, v.ShadowParams, new Vector4(0, 1f / Math.Max(1, m_ShadowSize), Math.Clamp(s.ShadowStrength, 0, 1), 0.0015f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValueMatrix(v.Shader, v.LightVP, m_LightVP);
+        unsafe
+        {
+            v.Material.Maps[(int)MaterialMapIndex.Normal].Texture = m_ShadowReady ? new RlTexture { Id = m_ShadowTex, Width = m_ShadowSize, Height = m_ShadowSize, Mipmaps = 1 } : default;
+            v.Material.Maps[(int)MaterialMapIndex.Roughness].Texture = m_GlobalsLut != null ? TextureOf(m_GlobalsLut) : default;
+        }
+        if (m_GlobalsLut != null) Raylib.SetShaderValue(v.Shader, v.UserLutParams, RenderSettings.For(m_Runtime!).GetGlobalVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
+    }
+
+    private void DrawLit(in Draw d)
+    {
+        var m = d.Material;
+        var s = m_GlobalsSettings!;
+        var cam = m_GlobalsCamera!;
+        var key = (LitKey)0;
+        if (m_ShadowReady && d.Renderer.ReceiveShadows && cam.TargetTexture == null && !cam.Orthographic) key |= LitKey.Shadows;
+        if (s.FogEnabled) key |= LitKey.Fog;
+        if (m_GlobalsLut != null) key |= LitKey.Graded;
+        var gloss = m?.GetFloat("_Glossiness") ?? 0f;
+        if (gloss > 0) key |= LitKey.Gloss;
+        var rim = m != null && m.HasColor("_RimColor") ? m.GetColor("_RimColor") : Color.Clear;
+        if (rim.A > 0) key |= LitKey.Rim;
+        if (m != null && m.IsKeywordEnabled("_BLACK")) key |= LitKey.Black;
+        var v = Variant(key);
+        ApplyGlobals(v);
+        var emission = Vector3.Zero;
+        if (m != null)
+        {
+            if (m.HasColor("_EmissionColor")) { var e = m.GetColor("_EmissionColor"); emission += new Vector3(e.R, e.G, e.B); }
+            if (m.IsKeywordEnabled("_EMISSION")) { var b = m.GetColor("_BlendColor"); emission += new Vector3(b.R, b.G, b.B) * 2f; }
+        }
+        SetVec3(v.Shader, v.Emission, emission);
+        if (gloss > 0) Raylib.SetShaderValue(v.Shader, v.Gloss, gloss, ShaderUniformDataType.Float);
+        if (rim.A > 0) Raylib.SetShaderValue(v.Shader, v.Rim, new Vector4(rim.R, rim.G, rim.B, rim.A), ShaderUniformDataType.Vec4);
+        unsafe { v.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m?.Color ?? Color.White); }
+        var twoSided = m is { DoubleSided: true } || m is { Transparent: true };
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(d.Mesh, v.Material, d.Model);
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private static void SetVec3(Raylib_cs.Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private void DrawSky(Camera cam, RenderSettings s, int w, int h, float grading, GraphicsTexture? lut)
+    {
+        var t = cam.Transform;
+        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var tx = ty * w / Math.Max(1, h);
+        void V(string n, Vector3 v) => Raylib.SetShaderValue(m_Sky, Loc(m_Sky, n), v, ShaderUniformDataType.Vec3);
+        V("camForward", t.Forward);
+        V("camRight", t.Right * tx);
+        // The quad's texture v runs down the screen.
+        V("camUp", -t.Up * ty);
+        var sky = s.Skybox!;
+        var top = sky.Color;
+        var horizon = sky.HasColor("_HorizonColor") ? sky.GetColor("_HorizonColor") : top;
+        var ground = sky.HasColor("_GroundColor") ? sky.GetColor("_GroundColor") : horizon;
+        V("skyTop", new Vector3(top.R, top.G, top.B));
+        V("skyHorizon", new Vector3(horizon.R, horizon.G, horizon.B));
+        V("skyGround", new Vector3(ground.R, ground.G, ground.B));
+        Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "grading"), grading, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(m_Sky);
+        if (lut != null)
+        {
+            Raylib.SetShaderValueTexture(m_Sky, Loc(m_Sky, "_UserLut"), TextureOf(lut));
+            Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "_UserLut_Params"), RenderSettings.For(m_Runtime!).GetGlobalVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
+        }
+        var white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Depth from the sun over the slice of the camera's view out to the shadow range.</summary>
+    private void RenderShadowMap(Camera cam, RenderSettings s)
+    {
+        const int size = 1024;
+        if (m_ShadowFbo == 0 || m_ShadowSize != size)
+        {
+            ReleaseShadowMap();
+            m_ShadowFbo = Rlgl.LoadFramebuffer();
+            m_ShadowTex = Rlgl.LoadTextureDepth(size, size, false);
+            m_ShadowSize = size;
+            Rlgl.EnableFramebuffer(m_ShadowFbo);
+            Rlgl.FramebufferAttach(m_ShadowFbo, m_ShadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            var ok = Rlgl.FramebufferComplete(m_ShadowFbo);
+            Rlgl.DisableFramebuffer();
+            if (!ok)
+            {
+                Log.Warn("shadow map target incomplete; shadows off");
+                ReleaseShadowMap();
+                return;
+            }
+        }
+        var t = cam.Transform;
+        var range = Math.Clamp(s.ShadowDistance, 1f, Math.Max(1f, cam.FarClip));
+        var w = Raylib.GetRenderWidth();
+        var h = Math.Max(1, Raylib.GetRenderHeight());
+        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var tx = ty * w / h;
+        // The slice's bounding sphere keeps the map's size steady while the camera turns.
+        var nearD = Math.Max(0.01f, cam.NearClip);
+        var centre = Vector3.Zero;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var k = 0;
+        foreach (var d in new[] { nearD, range })
+            foreach (var sx in new[] { -1f, 1f })
+                foreach (var sy in new[] { -1f, 1f })
+                {
+                    corners[k] = t.Position + t.Forward * d + t.Right * (sx * tx * d) + t.Up * (sy * ty * d);
+                    centre += corners[k++];
+                }
+        centre /= 8;
+        var radius = 0f;
+        foreach (var c in corners) radius = MathF.Max(radius, Vector3.Distance(c, centre));
+        radius = MathF.Ceiling(radius);
+        var dir = ToRaylib(Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY));
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rc = ToRaylib(centre);
+        var view0 = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
+        // Snap the centre to whole texels in light space so shadow edges do not crawl as the camera moves.
+        var lc = Raymath.Vector3Transform(rc, view0);
+        var texel = 2 * radius / size;
+        lc.X = MathF.Floor(lc.X / texel) * texel;
+        lc.Y = MathF.Floor(lc.Y / texel) * texel;
+        var back = radius + 200f;
+        var view = Raymath.MatrixMultiply(view0, Raymath.MatrixTranslate(-lc.X, -lc.Y, -lc.Z - back));
+        var proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, back + radius);
+        m_LightVP = Raymath.MatrixMultiply(view, proj);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(m_ShadowFbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.DisableBackfaceCulling();
+        // Outside a 3D mode the depth test is off, and without it nothing is written to the map.
+        Rlgl.EnableDepthTest();
+        var lightPos = centre - Vector3.Normalize(s.SunDirection) * back;
+        foreach (var d in m_Draws)
+        {
+            if (!d.Renderer.CastShadows || d.Material is { Transparent: true } || d.Flat) continue;
+            // Casters inside the light's box: within the radius sideways of the light axis through the centre.
+            var rel = d.Centre - centre;
+            var along = Vector3.Dot(rel, Vector3.Normalize(s.SunDirection));
+            var side = (rel - along * Vector3.Normalize(s.SunDirection)).Length();
+            if (side > radius * 1.42f + d.Radius || along > radius + d.Radius) continue;
+            Raylib.DrawMesh(d.Mesh, m_DepthMaterial, d.Model);
+            DrawCalls++;
+        }
+        _ = lightPos;
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // Back to the screen's 2D projection, as BeginDrawing left it.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        m_ShadowReady = true;
+    }
+
+    private void ReleaseShadowMap()
+    {
+        if (m_ShadowTex != 0) Rlgl.UnloadTexture(m_ShadowTex);
+        if (m_ShadowFbo != 0) Rlgl.UnloadFramebuffer(m_ShadowFbo);
+        m_ShadowTex = 0;
+        m_ShadowFbo = 0;
+        m_ShadowSize = 0;
+    }
+
+    // ---- textures and passes
+
+    private RenderTexture2D TargetOf(RenderTexture rt)
+    {
+        if (!m_Textures.TryGetValue(rt, out var g) || !g.IsTarget)
+        {
+            g = new GpuTexture { IsTarget = true, Target = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            g.Texture = g.Target.Texture;
+            Raylib.SetTextureFilter(g.Texture, rt.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(g.Texture, rt.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            m_Textures[rt] = g;
+        }
+        return g.Target;
+    }
+
+    private RlTexture TextureOf(GraphicsTexture tex)
+    {
+        if (tex is RenderTexture rt) return TargetOf(rt).Texture;
+        var t2 = (ImageTexture)tex;
+        if (m_Textures.TryGetValue(tex, out var g) && g.Version == t2.Version) return g.Texture;
+        if (g != null) Raylib.UnloadTexture(g.Texture);
+        g = new GpuTexture { Version = t2.Version };
+        var px = t2.Pixels;
+        unsafe
+        {
+            if (t2.Format == TextureFormat.RGBAHalf)
+            {
+                var data = new Half[px.Length * 4];
+                for (var i = 0; i < px.Length; i++) { data[i * 4] = (Half)px[i].R; data[i * 4 + 1] = (Half)px[i].G; data[i * 4 + 2] = (Half)px[i].B; data[i * 4 + 3] = (Half)px[i].A; }
+                fixed (Half* p = data) g.Texture.Id = Rlgl.LoadTexture(p, t2.Width, t2.Height, PixelFormat.UncompressedR16G16B16A16, 1);
+                g.Texture.Format = PixelFormat.UncompressedR16G16B16A16;
+            }
+            else
+            {
+                var data = new byte[px.Length * 4];
+                for (var i = 0; i < px.Length; i++) { var c = ToRl(px[i]); data[i * 4] = c.R; data[i * 4 + 1] = c.G; data[i * 4 + 2] = c.B; data[i * 4 + 3] = c.A; }
+                fixed (byte* p = data) g.Texture.Id = Rlgl.LoadTexture(p, t2.Width, t2.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                g.Texture.Format = PixelFormat.UncompressedR8G8B8A8;
+            }
+        }
+        g.Texture.Width = t2.Width;
+        g.Texture.Height = t2.Height;
+        g.Texture.Mipmaps = 1;
+        Raylib.SetTextureFilter(g.Texture, t2.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(g.Texture, t2.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        m_Textures[tex] = g;
+        return g.Texture;
+    }
+
+    public void Release(GraphicsTexture texture)
+    {
+        if (!m_Textures.Remove(texture, out var g)) return;
+        if (g.IsTarget) Raylib.UnloadRenderTexture(g.Target);
+        else Raylib.UnloadTexture(g.Texture);
+    }
+
+    private int Loc(Raylib_cs.Shader s, string name)
+    {
+        if (!m_Locs.TryGetValue((s.Id, name), out var l)) m_Locs[(s.Id, name)] = l = Raylib.GetShaderLocation(s, name);
+        return l;
+    }
+
+    private Raylib_cs.Shader? PassShader(Material m, int pass)
+    {
+        var globals = RenderSettings.For(m_Runtime ?? GameRuntime.Current!);
+        var keys = m.Keywords.ToList();
+        if (globals.IsGlobalKeywordEnabled("_COLORGRADING")) keys.Add("_COLORGRADING");
+        var key = m.Shader + "#" + pass + "#" + string.Join(",", keys.Order(StringComparer.Ordinal));
+        if (m_PassShaders.TryGetValue(key, out var s)) return s;
+        var src = PassShaders.Fragment(m.Shader, pass);
+        if (src == null)
+        {
+            Log.Warn("no pass shader named " + m.Shader);
+            m_PassShaders[key] = null;
+            return null;
+        }
+        var sh = Raylib.LoadShaderFromMemory(null, PassShaders.WithKeywords(src, keys));
+        m_PassShaders[key] = Raylib.IsShaderValid(sh) ? sh : null;
+        return m_PassShaders[key];
+    }
+
+    public void Blit(GraphicsTexture? source, RenderTexture destination, Material? material, int pass)
+    {
+        m_Runtime ??= GameRuntime.Current;
+        var dst = TargetOf(destination);
+        var src = source != null ? TextureOf(source) : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (source == null || source.Released && source is not RenderTexture) src = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        Raylib_cs.Shader? sh = material == null ? PassShader(new Material { Shader = PassShaders.BlitName }, 0) : PassShader(material, pass);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(dst);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        if (sh is { } shader)
+        {
+            Raylib.BeginShaderMode(shader);
+            if (material != null) SetPassUniforms(shader, material);
+            else Raylib.SetShaderValue(shader, Loc(shader, "_MainTex_ST"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        }
+        // The source is read upright in target terms: v runs from the bottom row up in every texture.
+        Raylib.DrawTexturePro(src, new Rectangle(0, 0, Math.Max(1, src.Width), -Math.Max(1, src.Height)), new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0, RlColor.White);
+        if (sh != null) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndTextureMode();
+        destination.Touch();
+    }
+
+    private void SetPassUniforms(Raylib_cs.Shader s, Material m)
+    {
+        foreach (var (n, v) in m.Floats) Raylib.SetShaderValue(s, Loc(s, n), v, ShaderUniformDataType.Float);
+        foreach (var (n, v) in m.Vectors) Raylib.SetShaderValue(s, Loc(s, n), v, ShaderUniformDataType.Vec4);
+        foreach (var (n, v) in m.Colors) Raylib.SetShaderValue(s, Loc(s, n), new Vector4(v.R, v.G, v.B, v.A), ShaderUniformDataType.Vec4);
+        foreach (var (n, v) in m.Textures)
+        {
+            var l = Loc(s, n);
+            if (l >= 0 && !v.Released) Raylib.SetShaderValueTexture(s, l, TextureOf(v));
+        }
+        var globals = RenderSettings.For(m_Runtime!);
+        if (!m.Textures.ContainsKey("_UserLut") && globals.GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } lut && Loc(s, "_UserLut") >= 0)
+        {
+            Raylib.SetShaderValueTexture(s, Loc(s, "_UserLut"), TextureOf(lut));
+            Raylib.SetShaderValue(s, Loc(s, "_UserLut_Params"), globals.GetGlobalVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
+        }
+    }
+
+    public byte[] ReadPixels(RenderTexture source)
+    {
+        var tex = TextureOf(source);
+        var image = Raylib.LoadImageFromTexture(tex);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[source.Width * source.Height * 4];
+        unsafe
+        {
+            var p = (byte*)image.Data;
+            var row = source.Width * 4;
+            // Texture rows come bottom first; the caller wants the top row first.
+            for (var y = 0; y < source.Height; y++)
+                new ReadOnlySpan<byte>(p + (source.Height - 1 - y) * row, row).CopyTo(bytes.AsSpan(y * row, row));
+        }
+        Raylib.UnloadImage(image);
+        return bytes;
+    }
+
+    public void RenderCamera(Camera camera)
+    {
+        m_Runtime ??= GameRuntime.Current;
+        if (camera.TargetTexture == null || m_Runtime == null) return;
+        CollectDraws();
+        var settings = RenderSettings.For(m_Runtime);
+        var keepShadow = m_ShadowReady;
+        m_ShadowReady = false;
+        Rlgl.DrawRenderBatchActive();
+        RenderOne(camera, settings, true, 1f);
+        m_ShadowReady = keepShadow;
+    }
+
+    // ---- meshes
 
     private Uploaded? Upload(Mesh mesh)
     {
@@ -143,17 +677,28 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return null;
         }
         var tris = mesh.Triangles;
-        var rm = new Raylib_cs.Mesh(verts.Length, tris.Length / 3);
+        var colors = mesh.Colors;
+        var rm = new RlMesh(verts.Length, tris.Length / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocIndices();
+        if (colors.Length == verts.Length) rm.AllocColors();
         var vs = rm.VerticesAs<Vector3>();
         var ns = rm.NormalsAs<Vector3>();
         var normals = mesh.Normals;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (var i = 0; i < verts.Length; i++)
         {
             vs[i] = ToRaylib(verts[i]);
             ns[i] = i < normals.Length ? ToRaylib(normals[i]) : Vector3.UnitY;
+            min = Vector3.Min(min, verts[i]);
+            max = Vector3.Max(max, verts[i]);
+        }
+        if (colors.Length == verts.Length)
+        {
+            var cs = rm.ColorsAs<RlColor>();
+            for (var i = 0; i < verts.Length; i++) cs[i] = ToRl(colors[i]);
         }
         var ids = rm.IndicesAs<ushort>();
         for (var i = 0; i + 2 < tris.Length; i += 3)
@@ -164,7 +709,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             ids[i + 2] = (ushort)tris[i + 1];
         }
         Raylib.UploadMesh(ref rm, false);
-        up = new Uploaded { Mesh = rm, Version = mesh.Version, LastUsed = m_Frame };
+        up = new Uploaded { Mesh = rm, Version = mesh.Version, LastUsed = m_Frame, Centre = (min + max) / 2, Radius = (max - min).Length() / 2,
+            // Ground and road lie flat: they receive shadows but cast none worth a map's fill.
+            Flat = max.Y - min.Y < 0.02f * MathF.Max(1f, MathF.Max(max.X - min.X, max.Z - min.Z)) };
         m_Meshes[mesh] = up;
         return up;
     }
@@ -180,14 +727,20 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     internal static RlColor ToRl(Color c) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
 
     public void Dispose()
     {
         foreach (var v in m_Meshes.Values) Raylib.UnloadMesh(v.Mesh);
         m_Meshes.Clear();
+        foreach (var t in m_Textures.Keys.ToList()) Release(t);
+        foreach (var s in m_PassShaders.Values) if (s is { } sh) Raylib.UnloadShader(sh);
+        m_PassShaders.Clear();
+        ReleaseShadowMap();
         m_Ui.Dispose();
         m_Glyphs.Dispose();
-        Raylib.UnloadShader(m_Shader);
+        foreach (var v in m_Variants.Values) Raylib.UnloadShader(v.Shader);
+        Raylib.UnloadShader(m_Depth);
+        Raylib.UnloadShader(m_Sky);
     }
 }

@@ -4,7 +4,11 @@ using RlColor = Raylib_cs.Color;
 
 namespace Ghostlane.Platform;
 
-/// <summary>Draws the interface over the 3D frame in draw order: images as (possibly turned) quads with their sprite, texture or plain colour, labels through the glyph cache; each faded by its alpha groups.</summary>
+/// <summary>
+/// Draws the interface over the 3D frame in draw order: images as (possibly turned) quads with their sprite, texture or
+/// plain colour, rounded panels in nine slices, labels as glyph quads from the atlas with outline and shadow, each faded
+/// by its alpha groups and clipped by its masks; then the keyboard focus ring and a text field's caret.
+/// </summary>
 internal sealed class UiPainter : IDisposable
 {
     private sealed class Uploaded
@@ -23,25 +27,48 @@ internal sealed class UiPainter : IDisposable
     private readonly Dictionary<Texture, Uploaded> m_Textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Texture?> m_Sprites = new(StringComparer.Ordinal);
     private readonly Vector2[] m_Quad = new Vector2[4];
+    private ScreenRect? m_Clip;
+    private int m_Height;
+
+    public static readonly Color FocusRing = Color.White;
+    public static readonly Color FocusGlow = new(1f, 0.54f, 0f, 0.55f);
 
     public UiPainter(GlyphCache glyphs) => m_Glyphs = glyphs;
 
     public void Draw(GameRuntime runtime)
     {
         m_Frame++;
-        var h = runtime.Display.Height;
+        m_Height = runtime.Display.Height;
         var entries = Ui.Collect(runtime);
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
             if (e.Alpha <= 0) continue;
+            SetClip(e.Clip);
+            if (m_Clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             switch (e.Graphic)
             {
-                case Image image: DrawImage(image, e, h); break;
-                case Label label: DrawLabel(label, e, h); break;
+                case Image image: DrawImage(image, e); break;
+                case Label label: DrawLabel(label, e); break;
             }
         }
+        SetClip(null);
+        DrawFocus();
         if (m_Frame % EvictAfterFrames == 0) Evict();
+    }
+
+    private void SetClip(ScreenRect? clip)
+    {
+        if (clip == m_Clip) return;
+        Rlgl.DrawRenderBatchActive();
+        if (clip is { } c)
+        {
+            var x = (int)MathF.Floor(c.X);
+            var top = (int)MathF.Floor(m_Height - c.YMax);
+            Raylib.BeginScissorMode(x, top, Math.Max(0, (int)MathF.Ceiling(c.Width)), Math.Max(0, (int)MathF.Ceiling(c.Height)));
+        }
+        else Raylib.EndScissorMode();
+        m_Clip = clip;
     }
 
     private void Evict()
@@ -56,36 +83,84 @@ internal sealed class UiPainter : IDisposable
         }
     }
 
-    private void DrawImage(Image image, in UiEntry e, int h)
+    private void DrawImage(Image image, in UiEntry e)
     {
         var rect = image.Rect;
         if (rect == null || !rect.IsActiveAndEnabled) return;
         var r = rect.Rect;
         float x0 = r.X, y0 = r.Y, x1 = r.XMax, y1 = r.YMax;
-        float u1 = 1, v0 = 0;
+        var tex = image.Texture ?? (image.Sprite != null ? Sprite(image.Sprite) : null);
+        if (image.PreserveAspect && tex != null && r.Width > 0 && r.Height > 0)
+        {
+            var k = MathF.Min(r.Width / tex.Width, r.Height / tex.Height);
+            var w = tex.Width * k;
+            var h = tex.Height * k;
+            x0 = r.X + (r.Width - w) / 2; x1 = x0 + w;
+            y0 = r.Y + (r.Height - h) / 2; y1 = y0 + h;
+        }
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
         var fill = Math.Clamp(image.Fill, 0f, 1f);
-        if (image.FillMethod == ImageFillMethod.Horizontal) { x1 = x0 + r.Width * fill; u1 = fill; }
-        else if (image.FillMethod == ImageFillMethod.Vertical) { y1 = y0 + r.Height * fill; v0 = 1 - fill; }
+        switch (image.FillMethod)
+        {
+            case ImageFillMethod.Horizontal: x1 = x0 + (x1 - x0) * fill; u1 = fill; break;
+            case ImageFillMethod.HorizontalFromRight: x0 = x1 - (x1 - x0) * fill; u0 = 1 - fill; break;
+            case ImageFillMethod.Vertical: y1 = y0 + (y1 - y0) * fill; v0 = 1 - fill; break;
+        }
         if (x1 <= x0 || y1 <= y0) return;
-
-        // Corners top-left, bottom-left, bottom-right, top-right, in window pixels (y down).
-        var cam = e.Camera;
-        var t = image.Transform;
-        m_Quad[0] = ToWindow(t.TransformPoint(new Vector3(x0, y1, 0)), cam, h);
-        m_Quad[1] = ToWindow(t.TransformPoint(new Vector3(x0, y0, 0)), cam, h);
-        m_Quad[2] = ToWindow(t.TransformPoint(new Vector3(x1, y0, 0)), cam, h);
-        m_Quad[3] = ToWindow(t.TransformPoint(new Vector3(x1, y1, 0)), cam, h);
-        for (var i = 0; i < 4; i++)
-            if (!float.IsFinite(m_Quad[i].X) || !float.IsFinite(m_Quad[i].Y)) return;
-
         var c = image.Color;
         var colour = RaylibRenderer.ToRl(c with { A = c.A * e.Alpha });
-        var tex = image.Texture ?? (image.Sprite != null ? Sprite(image.Sprite) : null);
+        var t = image.Transform;
+        var cam = e.Camera;
+        if (image.CornerRadius > 0 && tex == null)
+        {
+            var radius = MathF.Min(image.CornerRadius, MathF.Min(x1 - x0, y1 - y0) / 2);
+            var ring = image.RingWidth > 0 ? Sprite(RingName(image.RingWidth / image.CornerRadius)) : Sprite(BuiltInSprites.Circle);
+            NineSlice(t, cam, x0, y0, x1, y1, radius, ring!, colour);
+            return;
+        }
         var id = tex != null ? Upload(tex).Id : Rlgl.GetTextureIdDefault();
+        Quad(t, cam, id, x0, y0, x1, y1, u0, v0, u1, v1, colour);
+    }
 
-        // Texture rows run from the top: v 0 is the image's top edge.
-        Span<Vector2> uv = [new(0, v0), new(0, 1), new(u1, 1), new(u1, v0)];
-        Rlgl.SetTexture(id);
+    private static string RingName(float ratio)
+    {
+        var steps = Math.Clamp((int)MathF.Round(ratio * 16), 1, 15);
+        return BuiltInSprites.RingPrefix + steps;
+    }
+
+    private void NineSlice(Transform t, Camera? cam, float x0, float y0, float x1, float y1, float r, Texture sprite, RlColor colour)
+    {
+        var id = Upload(sprite).Id;
+        Span<float> xs = [x0, x0 + r, x1 - r, x1];
+        Span<float> ys = [y0, y0 + r, y1 - r, y1];
+        Span<float> us = [0, 0.5f, 0.5f, 1];
+        // Texture rows run from the top: the panel's bottom edge samples v = 1.
+        Span<float> vs = [1, 0.5f, 0.5f, 0];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0.01f || ys[j + 1] - ys[j] <= 0.01f) continue;
+                Quad(t, cam, id, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], colour);
+            }
+    }
+
+    /// <summary>A quad in the element's local space (y up); v0 is the texture row at the top edge.</summary>
+    private void Quad(Transform t, Camera? cam, uint texId, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RlColor colour)
+    {
+        // Corners top-left, bottom-left, bottom-right, top-right, in window pixels (y down).
+        m_Quad[0] = ToWindow(t.TransformPoint(new Vector3(x0, y1, 0)), cam);
+        m_Quad[1] = ToWindow(t.TransformPoint(new Vector3(x0, y0, 0)), cam);
+        m_Quad[2] = ToWindow(t.TransformPoint(new Vector3(x1, y0, 0)), cam);
+        m_Quad[3] = ToWindow(t.TransformPoint(new Vector3(x1, y1, 0)), cam);
+        for (var i = 0; i < 4; i++)
+            if (!float.IsFinite(m_Quad[i].X) || !float.IsFinite(m_Quad[i].Y)) return;
+        Span<Vector2> uv = [new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0)];
+        Emit(texId, uv, colour);
+    }
+
+    private void Emit(uint texId, ReadOnlySpan<Vector2> uv, RlColor colour)
+    {
+        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         // The reference winding is the window library's own rectangle order; a mirrored quad is sent reversed.
@@ -112,32 +187,148 @@ internal sealed class UiPainter : IDisposable
         return s;
     }
 
-    private void DrawLabel(Label label, in UiEntry e, int h)
+    private void DrawLabel(Label label, in UiEntry e)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        var p = ToWindow(label.Transform.Position, e.Camera, h);
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
-        var size = Math.Max(4, (int)label.FontSize);
-        var tex = m_Glyphs.Get(label.Text, size, label.Color);
-        if (tex is { } t)
+        var rect = label.Rect;
+        var cam = e.Camera;
+        if (rect == null)
         {
-            var fade = (byte)(Math.Clamp(e.Alpha, 0f, 1f) * 255);
-            Raylib.DrawTexture(t.Texture, (int)(p.X - t.Width / 2f), (int)(p.Y - t.Height / 2f), new RlColor((byte)255, (byte)255, (byte)255, fade));
+            // A free label: one line centred on its position, its size in pixels.
+            var p = ToWindow(label.Transform.Position, cam);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
+            var w = TextLayout.Width(label.Text, label.FontSize, label.Bold);
+            var (a, d) = TextLayout.Metrics(label.FontSize);
+            DrawLine(label, e.Alpha, label.Text, new Vector2(p.X - w / 2, p.Y - (a + d) / 2 + a), label.FontSize, 1f);
+            return;
         }
-        else
+        var r = rect.Rect;
+        var scale = MathF.Abs(label.Transform.LossyScale.Y);
+        if (scale <= 1e-4f || r.Width <= 0) return;
+        var (size, lines) = TextLayout.Fit(label.Text, label.FontSize, label.ShrinkToFit ? MathF.Min(label.MinFontSize, label.FontSize) : label.FontSize,
+            label.Bold, label.TabularDigits, r.Width, r.Height, label.Wrap, label.LineSpacing);
+        var (asc, desc) = TextLayout.Metrics(size);
+        var lineH = size * label.LineSpacing;
+        var blockH = (lines.Count - 1) * lineH + asc + desc;
+        var col = (int)label.Align % 3;
+        var row = (int)label.Align / 3;
+        // Local y of the first baseline (y up).
+        var top = row switch
         {
-            // Without system fonts: the built-in Latin font, never a crash.
-            var w = Raylib.MeasureText(label.Text, size);
-            var c = label.Color;
-            Raylib.DrawText(label.Text, (int)(p.X - w / 2f), (int)(p.Y - size / 2f), size, RaylibRenderer.ToRl(c with { A = c.A * e.Alpha }));
+            0 => r.YMax,
+            1 => r.Y + r.Height / 2 + blockH / 2,
+            _ => r.Y + blockH,
+        };
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var x = col switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - line.Width) / 2,
+                _ => r.XMax - line.Width,
+            };
+            var baseline = top - asc - i * lineH;
+            var origin = ToWindow(label.Transform.TransformPoint(new Vector3(x, baseline, 0)), cam);
+            if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) continue;
+            DrawLine(label, e.Alpha, line.Text, origin, size, scale);
         }
     }
 
+    /// <summary>One line from its pen origin on the baseline (window pixels); <paramref name="scale"/> turns the label's units into pixels.</summary>
+    private void DrawLine(Label label, float alpha, string text, Vector2 origin, float size, float scale)
+    {
+        var px = Math.Max(4, (int)MathF.Round(size * scale));
+        var k = size * scale / px;
+        if (!m_Glyphs.HasFonts)
+        {
+            // Without system fonts: the built-in Latin font, never a crash.
+            var c = label.Color;
+            Raylib.DrawText(text, (int)origin.X, (int)(origin.Y - px * 0.8f), px, RaylibRenderer.ToRl(c with { A = c.A * alpha }));
+            return;
+        }
+        if (label.Shadow != Vector2.Zero)
+        {
+            var sc = label.ShadowColor;
+            Glyphs(label, text, origin + new Vector2(label.Shadow.X, label.Shadow.Y) * scale, size, scale, px, k, 0, sc with { A = sc.A * label.Color.A * alpha });
+        }
+        if (label.Outline > 0)
+        {
+            var oc = label.OutlineColor;
+            Glyphs(label, text, origin, size, scale, px, k, label.Outline * scale, oc with { A = oc.A * label.Color.A * alpha });
+        }
+        var fc = label.Color;
+        Glyphs(label, text, origin, size, scale, px, k, 0, fc with { A = fc.A * alpha });
+    }
+
+    private void Glyphs(Label label, string text, Vector2 origin, float size, float scale, int px, float k, float stroke, Color color)
+    {
+        var colour = RaylibRenderer.ToRl(color);
+        var x = origin.X;
+        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            var cp = TextLayout.CodePoint(text, i);
+            var adv = TextLayout.Advance(cp, size, label.Bold, label.TabularDigits) * scale;
+            var g = m_Glyphs.Get(cp, px, label.Bold, stroke);
+            if (g is { } glyph)
+            {
+                // Tabular digits sit centred in the widest digit's cell.
+                var shift = label.TabularDigits && cp is >= '0' and <= '9' ? (adv - TextLayout.Advance(cp, size, label.Bold, false) * scale) / 2 : 0;
+                var gx = x + shift + glyph.Left * k;
+                var gy = origin.Y + glyph.Top * k;
+                var src = glyph.Source;
+                var tex = m_Glyphs.PageTexture(glyph.Page);
+                Raylib.DrawTexturePro(tex, src, new Rectangle(gx, gy, src.Width * k, src.Height * k), Vector2.Zero, 0, colour);
+            }
+            x += adv;
+        }
+    }
+
+    private void DrawFocus()
+    {
+        var events = UiEvents.Instance;
+        var focus = events?.Focused;
+        if (focus == null || focus.Rect is not { } rect || !rect.IsActiveAndEnabled) return;
+        var cam = UiEvents.CameraOf(focus);
+        if (focus is TextField field && field.TextLabel is { } tl) DrawCaret(field, tl, cam);
+        if (events!.DrawnFocus != focus) return;
+        var r = rect.Rect;
+        var radius = (focus.TargetGraphic?.CornerRadius ?? 0) + 8;
+        if (radius < 12) radius = 12;
+        var t = rect.Transform;
+        var glow = RaylibRenderer.ToRl(FocusGlow);
+        var ring = RaylibRenderer.ToRl(FocusRing);
+        NineSlice(t, cam, r.X - 10, r.Y - 10, r.XMax + 10, r.YMax + 10, radius + 2, Sprite(RingName(8 / (radius + 2)))!, glow);
+        NineSlice(t, cam, r.X - 6, r.Y - 6, r.XMax + 6, r.YMax + 6, radius - 2, Sprite(RingName(4 / (radius - 2)))!, ring);
+    }
+
+    private void DrawCaret(TextField field, Label label, Camera? cam)
+    {
+        if (label.Rect is not { } lr || !label.IsActiveAndEnabled) return;
+        var r = lr.Rect;
+        var size = label.FontSize;
+        var start = (int)label.Align % 3 switch
+        {
+            0 => r.X,
+            1 => r.X + (r.Width - TextLayout.Width(field.Text, size, label.Bold)) / 2,
+            _ => r.XMax - TextLayout.Width(field.Text, size, label.Bold),
+        };
+        var a = start + field.CaretOffset(size);
+        var b = start + field.SelectionOffset(size);
+        var mid = r.Y + r.Height / 2;
+        var t = label.Transform;
+        var white = Rlgl.GetTextureIdDefault();
+        if (MathF.Abs(a - b) > 0.5f)
+            Quad(t, cam, white, MathF.Min(a, b), mid - size * 0.6f, MathF.Max(a, b), mid + size * 0.6f, 0, 0, 1, 1, new RlColor(90, 160, 255, 110));
+        if ((int)(Raylib.GetTime() * 2) % 2 == 0)
+            Quad(t, cam, white, a - 1.5f, mid - size * 0.6f, a + 1.5f, mid + size * 0.6f, 0, 0, 1, 1, RaylibRenderer.ToRl(label.Color));
+    }
+
     /// <summary>An interface point → window pixels from the top-left: through the canvas camera, or already in screen pixels.</summary>
-    private static Vector2 ToWindow(Vector3 world, Camera? cam, int h)
+    private Vector2 ToWindow(Vector3 world, Camera? cam)
     {
         var s = cam != null ? cam.WorldToScreen(world) : world;
-        return new Vector2(s.X, h - s.Y);
+        return new Vector2(s.X, m_Height - s.Y);
     }
 
     private Texture? Sprite(string name)

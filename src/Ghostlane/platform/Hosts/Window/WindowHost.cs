@@ -12,6 +12,8 @@ public sealed class WindowHost : IDisposable
     private bool m_Paused;
     private bool m_Focused = true;
     private int m_AppliedVSync;
+    private bool m_AppliedSync = true;
+    private int m_AppliedDesktop;
     private InputEventLog? m_EventLog;
 
     public WindowHost(WindowOptions? options = null)
@@ -30,6 +32,9 @@ public sealed class WindowHost : IDisposable
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>A termination signal ends the loop after the frame, like the window's close button.</summary>
+    public ShutdownSignals? Signals { get; set; }
 
     /// <summary>Preferences, persistent and temporary folders of the desktop.</summary>
     public StorageFolders Folders { get; }
@@ -72,8 +77,11 @@ public sealed class WindowHost : IDisposable
         }
         Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-        Raylib.InitAudioDevice();
-        Runtime.Audio.DeviceReady = Raylib.IsAudioDeviceReady();
+        var audio = RaylibAudioDevice.Open();
+        Runtime.Audio.Sink = audio;
+        Runtime.Audio.DeviceReady = audio != null;
+        // Sounds made by code are kept as files, so later starts only read them.
+        if (audio != null) ClipCache.Folder ??= Path.Combine(Folders.Temporary, "sounds");
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
 
         if (m_Options.InputLogPath != null) m_EventLog = new InputEventLog(m_Options.InputLogPath);
@@ -86,14 +94,16 @@ public sealed class WindowHost : IDisposable
     public void Run()
     {
         if (m_Renderer == null) Open();
+        Runtime.Logs.Write(LogLevel.Info, "game loop running");
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed.TotalSeconds;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) Runtime.Device.QuitFromHost();
+            if (Raylib.WindowShouldClose() || Signals is { Received: true }) Runtime.Device.QuitFromHost();
             if (Runtime.QuitRequested) break;
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
+            ApplyDesktop();
             ApplyVSync();
             Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             NoticePauseAndFocus();
@@ -132,11 +142,27 @@ public sealed class WindowHost : IDisposable
     private void ApplyVSync()
     {
         var v = Runtime.Clock.VSyncCount;
-        if (v == m_AppliedVSync) return;
+        var sync = Runtime.Desktop.VSync;
+        if (v == m_AppliedVSync && sync == m_AppliedSync) return;
         m_AppliedVSync = v;
-        // Count 1: every refresh (vsync, no cap); count 2: half the monitor's refresh rate.
+        m_AppliedSync = sync;
+        // Count 1: every refresh (vsync, no cap); count 2: half the monitor's refresh rate. Without vertical sync the
+        // frame rate is still capped (twice the refresh rate), so the game never spins a core for frames nobody sees.
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(v == 2 ? Math.Max(15, (hz > 0 ? hz : 60) / 2) : 0);
+        if (hz <= 0) hz = 60;
+        if (sync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(v == 2 ? Math.Max(15, hz / 2) : sync ? 0 : hz * 2);
+    }
+
+    /// <summary>The options' full screen choice, applied when it changes (F11 still toggles in between).</summary>
+    private void ApplyDesktop()
+    {
+        var d = Runtime.Desktop;
+        m_Input.Desktop = d;
+        if (d.Version == m_AppliedDesktop) return;
+        m_AppliedDesktop = d.Version;
+        if (d.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     private void NoticePauseAndFocus()
@@ -192,7 +218,8 @@ public sealed class WindowHost : IDisposable
         if (m_Renderer == null) return;
         m_Renderer.Dispose();
         m_Renderer = null;
-        if (Runtime.Audio.DeviceReady) Raylib.CloseAudioDevice();
+        Runtime.Audio.Sink?.Dispose();
+        Runtime.Audio.Sink = null;
         (Runtime.Physics as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         if (GameRuntime.Current == Runtime) GameRuntime.Current = null;

@@ -1,0 +1,21 @@
+using Ghostlane.Audio;
+
+namespace Ghostlane.Race;
+
+public partial class GameMain
+{
+    partial void ApplySoundMute(bool muted)
+    {
+        var sm = SoundManager.Instance;
+        if (sm != null) sm.SndEffectMute = muted;
+        // Unmuting opens the group fully; the player's chosen level goes back on top.
+        UI.DesktopOptions.ApplyVolumes();
+    }
+
+    partial void ApplyMusicMute(bool muted)
+    {
+        var sm = SoundManager.Instance;
+        if (sm != null) sm.BgmMute = muted;
+        UI.DesktopOptions.ApplyVolumes();
+    }
+}

@@ -1,0 +1,152 @@
+namespace Ghostlane.Platform;
+
+/// <summary>GLSL of the world's surfaces: the lit surface with sun, shadow, fog, emission and grading, its depth-only twin for the shadow map, and the sky.</summary>
+internal static class LitShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragNormal;
+        out vec3 fragPos;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main() {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragLight = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The lookup and live grading code the surface, sky and post passes share.</summary>
+    public const string Grading = """
+        uniform sampler2D _UserLut;
+        uniform vec4 _UserLut_Params;
+        vec3 applyLut(vec3 c) {
+            // A 32×32×32 cube laid out as 32 slices of 32×32 side by side; blue picks the slice.
+            c = clamp(c, 0.0, 1.0);
+            float n = _UserLut_Params.z;
+            float b = c.b * n;
+            float s0 = floor(b);
+            float s1 = min(s0 + 1.0, n);
+            float f = b - s0;
+            vec2 uv = vec2((c.r * n + 0.5) * _UserLut_Params.x, (c.g * n + 0.5) * _UserLut_Params.y);
+            vec3 a = texture(_UserLut, vec2(uv.x + s0 * _UserLut_Params.y, uv.y)).rgb;
+            vec3 d = texture(_UserLut, vec2(uv.x + s1 * _UserLut_Params.y, uv.y)).rgb;
+            return mix(a, d, f);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragPos;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fog;          // start, end
+        uniform vec3 fogColor;
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams; // -, texel, strength, bias
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform vec4 rim;          // colour, strength
+        out vec4 finalColor;
+        GRADING
+        void main() {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec4 base = colDiffuse * fragColor;
+            float d = max(dot(n, -lightDir), 0.0);
+            float sh = 1.0;
+        #ifdef SHADOWS
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            float bias = shadowParams.w * (1.0 + 3.0 * (1.0 - d));
+            if (p.z < 1.0) sh = step(p.z - bias, texture(shadowMap, p.xy).r);
+            d *= mix(1.0 - shadowParams.z, 1.0, sh);
+        #endif
+            // Sun and ambient share the light so a sunny face reaches its paint colour rather than washing out.
+            vec3 col = base.rgb * (ambient + d * sunColor * (1.0 - 0.8 * dot(ambient, vec3(0.333)))) + emission;
+            float a = base.a;
+        #if defined(GLOSS) || defined(RIM)
+            vec3 v = normalize(viewPos - fragPos);
+        #endif
+        #ifdef GLOSS
+            vec3 h = normalize(v - lightDir);
+            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss;
+            col += sunColor * spec * sh;
+            // A faint sky reflection at grazing angles reads as lacquer.
+            float f = 1.0 - max(dot(n, v), 0.0);
+            col += vec3(0.1) * gloss * f * f * f;
+        #endif
+        #ifdef RIM
+            float r = 1.0 - abs(dot(n, v));
+            r *= r;
+            col = mix(col, rim.rgb, r * rim.w);
+            a = min(1.0, a + r * rim.w * 0.5);
+        #endif
+        #ifdef BLACK
+            col = vec3(0.04, 0.045, 0.05);
+        #endif
+        #ifdef FOG
+            float fd = clamp((length(viewPos - fragPos) - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
+            col = mix(col, fogColor, fd);
+        #endif
+        #ifdef GRADED
+            col = applyLut(col);
+        #endif
+            finalColor = vec4(col, a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform float grading;
+        out vec4 finalColor;
+        GRADING
+        void main() {
+            vec2 q = fragTexCoord * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + q.x * camRight + q.y * camUp);
+            float t = pow(clamp(dir.y, 0.0, 1.0), 0.55);
+            vec3 col = dir.y >= 0.0 ? mix(skyHorizon, skyTop, t) : mix(skyHorizon, skyGround, clamp(-dir.y * 8.0, 0.0, 1.0));
+            // A little lighter just above the horizon, as haze.
+            col = mix(col, vec3(1.0), 0.12 * (1.0 - smoothstep(0.0, 0.12, abs(dir.y))));
+            if (grading > 0.5) col = applyLut(col);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public static string WithGrading(string source) => source.Replace("GRADING", Grading);
+}

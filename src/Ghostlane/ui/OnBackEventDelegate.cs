@@ -1,0 +1,4 @@
+namespace Ghostlane.UI;
+
+/// <summary>A screen's answer to the back key.</summary>
+public delegate void OnBackEventDelegate();

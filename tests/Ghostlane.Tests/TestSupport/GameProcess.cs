@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Ghostlane.Tests.TestSupport;
+
+/// <summary>The game as a real child process with its own data, config, cache and temporary folders, so nothing of the machine's is touched.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process m_Process;
+    private readonly StringBuilder m_Out = new();
+    private readonly StringBuilder m_Err = new();
+
+    public GameProcess(params string[] args)
+    {
+        Home = Path.Combine(Path.GetTempPath(), "ghostlane-proc-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Home, "tmp"));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(Ghostlane.Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = DataHome;
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, "cache");
+        psi.Environment["TMPDIR"] = TempFolder;
+        m_Process = Process.Start(psi)!;
+        m_Process.OutputDataReceived += (_, e) => { lock (m_Out) if (e.Data != null) m_Out.AppendLine(e.Data); };
+        m_Process.ErrorDataReceived += (_, e) => { lock (m_Err) if (e.Data != null) m_Err.AppendLine(e.Data); };
+        m_Process.BeginOutputReadLine();
+        m_Process.BeginErrorReadLine();
+    }
+
+    public string Home { get; }
+    public string DataHome => Path.Combine(Home, "data");
+    public string ConfigHome => Path.Combine(Home, "config");
+    public string TempFolder => Path.Combine(Home, "tmp");
+
+    /// <summary>The game's own folders under the desktop folders.</summary>
+    public string GameData => Path.Combine(DataHome, "ghostlane");
+    public string GameConfig => Path.Combine(ConfigHome, "ghostlane");
+
+    public int Id => m_Process.Id;
+    public bool HasExited => m_Process.HasExited;
+    public int ExitCode => m_Process.ExitCode;
+
+    public string Output { get { lock (m_Out) return m_Out.ToString(); } }
+    public string Errors { get { lock (m_Err) return m_Err.ToString(); } }
+
+    /// <summary>Waits until the condition holds or the process ends or the time runs out.</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (m_Process.HasExited || sw.Elapsed > timeout) return condition();
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!m_Process.WaitForExit(timeout)) return false;
+        m_Process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>Sends a POSIX signal (by number) to the process.</summary>
+    public void Signal(int number)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + number, Id.ToString() }, UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>User plus system CPU seconds so far, from /proc.</summary>
+    public double CpuSeconds() => ProcessCpu.Seconds(Id);
+
+    public void Dispose()
+    {
+        if (!m_Process.HasExited)
+        {
+            try { m_Process.Kill(entireProcessTree: true); m_Process.WaitForExit(5000); } catch (InvalidOperationException) { }
+        }
+        m_Process.Dispose();
+        try { Directory.Delete(Home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
