@@ -231,7 +231,7 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
         Assert.Equal(car, mb.m_ReplayData.carid);
         var ghost = mb.m_GhostCar!;
         Assert.Equal(GameMain.GhostLane, ghost.TrackIndex);
-        Assert.Equal(name, ghost.m_Hud?.GetComponent<Label>()?.Text);
+        Assert.Equal(name, ghost.m_Hud?.GetComponent<Ghostlane.UI.UIHud>()?.m_TextNickname?.Text);
         // The ghost drives lane 0 from its own start: the first account drove lane 1, the server keeps runs per lane...
         Assert.True(ghost.m_GhostPosition.Length > 100);
     }
