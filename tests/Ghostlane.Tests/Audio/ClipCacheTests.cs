@@ -2,7 +2,8 @@ using Ghostlane.Platform;
 
 namespace Ghostlane.Tests.Audio;
 
-[Collection("ClipCache")]
+// Shares the process-wide cache folder with RunMixTests.
+[Collection(XdgCollection.Name)]
 public class ClipCacheTests
 {
     [Fact]
