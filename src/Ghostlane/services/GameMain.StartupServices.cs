@@ -73,6 +73,9 @@ public partial class GameMain
     {
         while (!m_LobbyReady)
             yield return null;
+        // A start the command line sends straight into a race shows no lobby popups; the tutorial waits for one that does.
+        if (m_State != GameState.Lobby || Objects.FindComponent<RaceLauncher>() != null)
+            yield break;
         if (m_TutorialStart && LocalPrefs.GetInt("tutorial_complete", 0) != 1)
         {
             LocalPrefs.SetInt("tutorial_complete", 1);
