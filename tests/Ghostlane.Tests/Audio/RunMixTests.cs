@@ -2,6 +2,8 @@ using Ghostlane.Platform;
 
 namespace Ghostlane.Tests.Audio;
 
+// Shares the clip cache folder with ClipCacheTests, so the two never run at once.
+[Collection("ClipCache")]
 public class RunMixTests
 {
     /// <summary>Energy of one frequency in a stretch of samples (Goertzel), as an RMS amplitude.</summary>
