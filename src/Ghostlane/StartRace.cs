@@ -145,6 +145,7 @@ public class StartRace : Behaviour, ICarRace
             // A seed from the name itself (string hashes change from run to run), so a course always looks the same.
             CourseDressing.Build(m_Track, m_Palette, m_Course.Aggregate(17, (h, c) => h * 31 + c) & 0xffff);
         }
+        if ((gameplay?.m_MainCamera ?? m_Camera) is { } raceCamera) PostEffects.Attach(raceCamera, m_Course, gameplay);
         if (m_Camera != null)
         {
             m_Camera.Enabled = gameplay?.m_MainCamera == null;
