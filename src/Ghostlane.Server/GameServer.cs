@@ -55,7 +55,7 @@ public static class GameServer
         var tables = options.Tables ?? GameDataJson.Read(await File.ReadAllTextAsync(Path.Combine(options.DataFolder, "GameData.json"), ct));
         var summaries = options.Summaries ?? CourseSummaryReader.ReadFolder(Path.Combine(options.DataFolder, "scenes"));
         var rules = new GameRules(tables, summaries);
-        var db = Database.Open(options.Database);
+        var db = Database.Open(options.Database, options.DbPoolSize);
         if (db.Dialect == Dialect.Sqlite)
         {
             // SQLite calls block their thread; enough threads up front keeps a burst of requests from waiting on pool growth.
@@ -67,13 +67,13 @@ public static class GameServer
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Ghostlane.Server");
-        var tokens = new SessionTokens(SessionTokens.LoadKey(options.TokenKey, options.TokenKeyFile), options.Clock);
+        var tokens = new SessionTokens(SessionTokens.LoadKey(options.TokenKey, options.TokenKeyFile, n => log.LogWarning("{Note}", n)), options.Clock);
         var service = new GameService(store, rules, options, tokens, log);
         app.Lifetime.ApplicationStopped.Register(() => db.DisposeAsync().AsTask().GetAwaiter().GetResult());
         log.LogInformation("game server on {Engine}, schema {Schema}, {Courses} courses ({Summaries} with geometry), stat version {StatVersion}",
             db.Dialect, Migrations.Latest, tables.m_Course.Length, summaries.Count, rules.StatVersion);
 
-        app.MapGet("/health", async (CancellationToken rct) =>
+        app.MapGet("/health", async (HttpContext http, CancellationToken rct) =>
         {
             try
             {
@@ -88,6 +88,7 @@ public static class GameServer
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogError(e, "health check: database unreachable");
+                http.Response.Headers.RetryAfter = RetryAfterSeconds;
                 return Results.Json(new HealthReply("db-unreachable", db.Dialect.ToString().ToLowerInvariant(), Migrations.Latest), statusCode: 503);
             }
         });
@@ -96,6 +97,20 @@ public static class GameServer
         app.MapPost(path, (HttpContext http) => ServeAsync(http, service, log));
         return app;
     }
+
+    /// <summary>The game sends UTF-8; any other declared charset (UTF-7 above all) is refused rather than decoded.</summary>
+    static bool IsUtf8Compatible(string? contentType)
+    {
+        if (!Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var media))
+            return false;
+        var charset = media.Charset.Value;
+        return string.IsNullOrEmpty(charset)
+            || charset.Trim('"').Equals("utf-8", StringComparison.OrdinalIgnoreCase)
+            || charset.Trim('"').Equals("utf8", StringComparison.OrdinalIgnoreCase)
+            || charset.Trim('"').Equals("us-ascii", StringComparison.OrdinalIgnoreCase);
+    }
+
+    const string RetryAfterSeconds = "2";
 
     static string NormaliseBase(string basePath)
     {
@@ -114,6 +129,8 @@ public static class GameServer
                 throw new RequestRefused(404, "unknown request");
             if (!http.Request.HasFormContentType)
                 throw new RequestRefused(415, "not a form");
+            if (!IsUtf8Compatible(http.Request.ContentType))
+                throw new RequestRefused(415, "form in a charset other than UTF-8");
             IFormCollection form;
             try
             {
@@ -126,6 +143,11 @@ public static class GameServer
             catch (BadHttpRequestException e)
             {
                 throw new RequestRefused(e.StatusCode == 413 ? 413 : 400, "unreadable form");
+            }
+            catch (Exception e) when (e is IOException or FormatException or ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                // A cut-off multipart body or one whose parts do not match its boundary: the sender's fault, not ours.
+                throw new RequestRefused(400, "unreadable form");
             }
             int? session = service.SessionOf(http.Request.Headers.Authorization.ToString());
             var reply = await service.HandleAsync(name, new RequestForm(form), session);
@@ -141,9 +163,11 @@ public static class GameServer
         }
         catch (System.Data.Common.DbException e) when (!http.Response.HasStarted)
         {
-            // The transaction was rolled back; the game applies the empty reply as nothing.
+            // The transaction was rolled back (or never began: the database refused a connection); the game applies
+            // the empty reply as nothing, and other clients know to come back shortly.
             status = 503;
             http.Response.StatusCode = 503;
+            http.Response.Headers.RetryAfter = RetryAfterSeconds;
             log.LogError("{Request} failed in the database: {Error}", name, e.Message);
         }
         finally

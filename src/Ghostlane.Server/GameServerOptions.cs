@@ -1,6 +1,7 @@
 using Ghostlane.Protocol.Tables;
 using Ghostlane.Protocol.Wire;
 using Ghostlane.Server.Rules;
+using Microsoft.Extensions.Configuration;
 
 namespace Ghostlane.Server;
 
@@ -17,6 +18,9 @@ public sealed class GameServerOptions
     public string Database { get; set; } = Environment.GetEnvironmentVariable("GHOSTLANE_DB") is { Length: > 0 } env
         ? env
         : Path.Combine(DefaultDataFolder(), "ghostlane-server.db");
+
+    /// <summary>Most PostgreSQL connections this process opens, unless the connection string sets its own.</summary>
+    public int DbPoolSize { get; set; } = Storage.Database.DefaultPoolSize;
 
     /// <summary>Path below the host at which "/service.php" is answered.</summary>
     public string BasePath { get; set; } = Requests.DefaultBasePath;
@@ -39,8 +43,8 @@ public sealed class GameServerOptions
     /// <summary>Largest accepted request body in bytes; a replay of a minute is a few kilobytes.</summary>
     public long MaxBodyBytes { get; set; } = 256 * 1024;
 
-    /// <summary>Longest nickname in characters.</summary>
-    public int MaxNicknameLength { get; set; } = 24;
+    /// <summary>Longest nickname in characters (text elements), well above what the game's name field takes.</summary>
+    public int MaxNicknameLength { get; set; } = 32;
 
     /// <summary>Hours added to UTC to find the server's calendar day.</summary>
     public int DayOffsetHours { get; set; }
@@ -72,24 +76,100 @@ public sealed class GameServerOptions
         return Path.Combine(root, "ghostlane-server");
     }
 
-    /// <summary>Options from command-line arguments: --urls, --db, --base-path, --data, --token-key-file, --log-format json|text.</summary>
-    public static GameServerOptions FromArgs(string[] args)
+    /// <summary>Every setting by its command-line option, with the configuration key it sets and what it takes.</summary>
+    public static readonly IReadOnlyList<(string Option, string Key, string Help)> Settings =
+    [
+        ("--urls", "Urls", "URL[;URL]  addresses to listen on (port 0 picks a free one)"),
+        ("--db", "Db", "PATH|CONNECTION  a SQLite file or a PostgreSQL connection string"),
+        ("--db-pool-size", "DbPoolSize", $"N  most PostgreSQL connections of this process (default {Storage.Database.DefaultPoolSize})"),
+        ("--base-path", "BasePath", $"PATH  path below the host that serves the game (default {Requests.DefaultBasePath})"),
+        ("--data", "Data", "FOLDER  GameData.json and scenes/ (default: data/ beside the program)"),
+        ("--token-key-file", "TokenKeyFile", "FILE  session key file, made on first start"),
+        ("--log-format", "LogFormat", "json|text  log lines as JSON (default) or plain text"),
+    ];
+
+    /// <summary>The usage text of the standalone server.</summary>
+    public static string Usage()
     {
-        var o = new GameServerOptions();
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine("usage: Ghostlane.Server [options]");
+        sb.AppendLine();
+        foreach (var (option, _, help) in Settings)
+        {
+            int space = help.IndexOf("  ", StringComparison.Ordinal);
+            sb.AppendLine($"  {option + " " + help[..space],-34} {help[(space + 2)..]}");
+        }
+        sb.AppendLine($"  {"-h, --help",-34} this text");
+        sb.AppendLine();
+        sb.AppendLine("Each setting may also come from appsettings.json in the working folder (\"Db\": …) or from an");
+        sb.AppendLine("environment variable GHOSTLANE_<KEY> (GHOSTLANE_DB, GHOSTLANE_DB_POOL_SIZE, GHOSTLANE_TOKEN_KEY_FILE, …);");
+        sb.AppendLine("the command line wins over the environment, the environment over the file. GHOSTLANE_TOKEN_KEY gives");
+        sb.AppendLine("the session key itself (Base64 of 32 bytes or more) instead of a key file.");
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Options as an ASP.NET Core service reads them: an optional appsettings.json in <paramref name="settingsFolder"/>
+    /// (the working folder by default), then GHOSTLANE_* environment variables, then the command line. Throws
+    /// <see cref="ArgumentException"/> for an unknown option, a missing value or a value that does not parse.
+    /// </summary>
+    public static GameServerOptions FromArgs(string[] args, IDictionary<string, string?>? environment = null, string? settingsFolder = null)
+    {
+        var mappings = Settings.ToDictionary(s => s.Option, s => s.Key);
         for (int i = 0; i < args.Length; i++)
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--urls": o.Urls = Next(); break;
-                case "--db": o.Database = Next(); break;
-                case "--base-path": o.BasePath = Next(); break;
-                case "--data": o.DataFolder = Next(); break;
-                case "--token-key-file": o.TokenKeyFile = Next(); break;
-                case "--log-format": o.JsonLogs = Next() != "text"; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
+            string a = args[i];
+            string name = a.Split('=', 2)[0];
+            if (!mappings.ContainsKey(name))
+                throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
+            if (!a.Contains('=') && (++i >= args.Length || args[i].StartsWith("--", StringComparison.Ordinal)))
+                throw new ArgumentException($"{name} needs a value");
         }
+        var env = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in environment ?? ReadEnvironment())
+        {
+            if (!key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+                continue;
+            // GHOSTLANE_TOKEN_KEY_FILE names TokenKeyFile: the same key without the underscores.
+            string bare = key[EnvironmentPrefix.Length..].Replace("_", "");
+            env[bare] = value;
+        }
+        var config = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(Path.GetFullPath(settingsFolder ?? Directory.GetCurrentDirectory()), "appsettings.json"), optional: true, reloadOnChange: false)
+            .AddInMemoryCollection(env)
+            .AddCommandLine(args, mappings)
+            .Build();
+        return FromConfiguration(config);
+    }
+
+    const string EnvironmentPrefix = "GHOSTLANE_";
+
+    static IEnumerable<KeyValuePair<string, string?>> ReadEnvironment()
+    {
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
+            yield return new((string)e.Key, e.Value as string);
+    }
+
+    /// <summary>Options from configuration keys (Urls, Db, DbPoolSize, BasePath, Data, TokenKey, TokenKeyFile, LogFormat); unset keys keep their defaults.</summary>
+    public static GameServerOptions FromConfiguration(IConfiguration config)
+    {
+        var o = new GameServerOptions();
+        if (config["Urls"] is { Length: > 0 } urls) o.Urls = urls;
+        if (config["Db"] is { Length: > 0 } db) o.Database = db;
+        if (config["DbPoolSize"] is { Length: > 0 } pool)
+            o.DbPoolSize = int.TryParse(pool, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0
+                ? n : throw new ArgumentException($"the pool size must be a positive number, not {pool}");
+        if (config["BasePath"] is { } basePath) o.BasePath = basePath;
+        if (config["Data"] is { Length: > 0 } data) o.DataFolder = data;
+        if (config["TokenKey"] is { Length: > 0 } key) o.TokenKey = key;
+        if (config["TokenKeyFile"] is { Length: > 0 } keyFile) o.TokenKeyFile = keyFile;
+        if (config["LogFormat"] is { Length: > 0 } format)
+            o.JsonLogs = format switch
+            {
+                "json" => true,
+                "text" => false,
+                _ => throw new ArgumentException($"the log format is json or text, not {format}"),
+            };
         return o;
     }
 }

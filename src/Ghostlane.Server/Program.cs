@@ -1,5 +1,10 @@
 using Ghostlane.Server;
 
+if (args.Any(a => a is "--help" or "-h" or "-?"))
+{
+    Console.Write(GameServerOptions.Usage());
+    return 0;
+}
 GameServerOptions options;
 try
 {
@@ -7,8 +12,8 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Ghostlane.Server [--urls URL] [--db PATH|CONNECTION] [--base-path /talvioprenka] [--data FOLDER] [--log-format json|text]");
+    Console.Error.WriteLine("Ghostlane.Server: " + e.Message);
+    Console.Error.WriteLine("try --help");
     return 2;
 }
 var app = await GameServer.BuildAsync(options);

@@ -19,13 +19,19 @@ public class AutoDriver : Behaviour
     /// <summary>Share of the car's braking the rule counts on when it slows for a curve ahead.</summary>
     public float m_BrakeShare = 0.6f;
 
+    private bool m_WasRetry;
+
     public override void OnFrame()
     {
         var main = GameMain.Instance;
         var input = SceneObject.Runtime?.Input;
         if (input == null) return;
         var car = main?.m_Car;
-        float lever = main is { m_State: GameState.Play } && Objects.Exists(car) && car!.IsDrive() ? Lever(car, m_Grip, m_BrakeShare) : 0f;
+        // After a retry the race waits for a fresh press: the driver lets go for a frame, then presses.
+        bool retry = main is { m_State: GameState.Retry };
+        bool drive = Objects.Exists(car) && (main is { m_State: GameState.Play } && car!.IsDrive() || retry && m_WasRetry);
+        m_WasRetry = retry;
+        float lever = drive ? Lever(car!, m_Grip, m_BrakeShare) : 0f;
         input.SetLever(LeverFinger, lever);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ghostlane.Platform;
+using Ghostlane.UI;
 
 namespace Ghostlane;
 
@@ -32,7 +33,7 @@ public static class Program
             return 3;
         }
         host.Runtime.Logs.EchoLevel = LogLevel.Info;
-        StartScene.Build(host.Runtime, options);
+        Title.Build(host.Runtime, options);
         try
         {
             BeforeRun?.Invoke(options, host.Runtime);
@@ -46,15 +47,36 @@ public static class Program
 
     private static int RunHeadless(GameOptions options)
     {
+        // The same game as the window: the player's folders, so a headless run keeps its records.
+        var folders = StorageFolders.ForDesktop();
+        using var instance = InstanceLock.TryAcquire(folders.Preferences);
+        if (instance == null)
+        {
+            Console.Error.WriteLine("Ghostlane is already running with this data folder (" + folders.Preferences + ")");
+            return 4;
+        }
         using var signals = new ShutdownSignals();
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount }) { Signals = signals };
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount, Folders = folders, FrameTime = 1.0 / 60.0 }) { Signals = signals };
         host.Runtime.Logs.EchoLevel = LogLevel.Warn;
         if (options.AudioOutPath != null) host.Runtime.Audio.Sink = new MixRecorder(options.AudioOutPath);
-        var main = StartScene.Build(host.Runtime, options);
+        var main = MainScene.Build(host.Runtime, options);
         try
         {
             BeforeRun?.Invoke(options, host.Runtime);
-            host.RunFor(options.Seconds ?? 10);
+            // The game's clock runs as fast as the machine allows, but the server answers in real time: a frame waits a
+            // moment while a request is on its way, so the flow sees its replies about as soon as a window would.
+            double end = host.Runtime.Clock.RealTime + (options.Seconds ?? 10) - 1e-9;
+            while (host.Runtime.Clock.RealTime < end && !host.Runtime.QuitRequested)
+            {
+                host.Frame();
+                if (Http.InFlight > 0) Thread.Sleep(1);
+            }
+            // Quitting writes the stored state, as the window does when it closes.
+            if (!host.Runtime.QuitRequested)
+            {
+                host.Runtime.Device.QuitFromHost();
+                host.Frame();
+            }
         }
         finally { EmbeddedServer.Stop(); }
         Console.WriteLine($"headless: {host.FrameCount} frames, {host.Runtime.Clock.RealTime:0.00} s of game time, state {main.m_State}");
@@ -78,7 +100,7 @@ public static class Program
     public static (double GameSeconds, long Frames, double WallSeconds, string Stats) MeasureHeadless(double gameSeconds, string backdrop = "course_01", bool race = false)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
-        StartScene.Build(host.Runtime, new GameOptions { Headless = true, Countdown = true, Backdrop = backdrop, Race = race, AutoDrive = race, Offline = race });
+        MainScene.Build(host.Runtime, new GameOptions { Headless = true, Countdown = true, Backdrop = backdrop, Race = race, AutoDrive = race, Offline = race });
         var sw = Stopwatch.StartNew();
         host.RunFor(gameSeconds);
         sw.Stop();

@@ -39,7 +39,8 @@ public sealed class KillTests(PostgresFixture pg)
         }
 
         var lastAckedRun = new int[workers];
-        var ackedClears = new int[workers];
+        // Clears are paid no faster than the course can be driven, so the balance each acknowledged clear reported is what must survive.
+        var ackedGold = new int[workers];
         var sentClears = new int[workers];
         Array.Fill(lastAckedRun, -1);
         using var stop = new CancellationTokenSource();
@@ -59,7 +60,7 @@ public sealed class KillTests(PostgresFixture pg)
                     var c = await Post(http, server.Base, Requests.StageClear,
                         [("owner", o), ("track", "0"), ("timerecord", "4000"), ("feverreward", "0"), ("star", "3")], accounts[w].Token);
                     if (c.Status == HttpStatusCode.OK)
-                        ackedClears[w]++;
+                        ackedGold[w] = WireJson.Read<Envelope>(c.Body)!.mission![0].Gold;
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                 {
@@ -87,7 +88,7 @@ public sealed class KillTests(PostgresFixture pg)
                 Assert.True(record.timerecord <= runs[lastAckedRun[w]].TimeMs, $"worker {w}: stored {record.timerecord}, acknowledged {runs[lastAckedRun[w]].TimeMs}");
                 Assert.Contains(record.timerecord, runs.Select(r => r.TimeMs));
                 int gold = login.mission![0].Gold;
-                Assert.InRange(gold, 1000 + 30 * ackedClears[w], 1000 + 30 * sentClears[w]);
+                Assert.InRange(gold, Math.Max(1000, ackedGold[w]), 1000 + 30 * sentClears[w]);
                 var audit = await store.AuditAsync(accounts[w].Id);
                 Assert.Equal(audit.Balance, audit.LedgerSum);
                 Assert.Equal(gold, audit.Balance);

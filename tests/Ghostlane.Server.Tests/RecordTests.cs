@@ -110,6 +110,31 @@ public sealed class RecordTests(PostgresFixture pg)
         Assert.NotEmpty((await s.PostAsync(Requests.LoadReplayData, GhostForm(1, 0, goodTime), b.Token)).Data!.replaydata!);
     }
 
+    [Fact]
+    public async Task OnTheShippedCoursesNoOtherCoursesRunIsRankedServedOrCounted()
+    {
+        await using var s = await TestServer.StartAsync("sqlite", pg, o => (o.Tables, o.Summaries, o.DataFolder) = (null, null, ShippedRuns.DataFolder));
+        var cheat = await s.LoginAsync("borrower");
+        var statsBefore = (await s.PostAsync(Requests.RecordStatAll, [])).Data!.recordstat!.Single(r => r.track == 0);
+        var borrowed = ShippedRuns.Ghosts.Where(g => g.Track != 0).ToList();
+        foreach (var g in borrowed)
+        {
+            var r = await s.PostAsync(Requests.UpdateGameRecord, RecordForm(cheat.Id, 0, g.TimeMs, g.Side, g.Playdata, g.CarId), cheat.Token);
+            Assert.Equal(HttpStatusCode.OK, r.Status);
+        }
+        var b = await s.LoginAsync("asker");
+        foreach (int side in new[] { 0, 1 })
+            foreach (int playtime in new[] { 20_000, 30_000, 40_000, 60_000 })
+                Assert.Empty((await s.PostAsync(Requests.LoadReplayData, GhostForm(0, side, playtime), b.Token)).Data!.replaydata!);
+        Assert.Equal(statsBefore.mean, (await s.PostAsync(Requests.RecordStatAll, [])).Data!.recordstat!.Single(r => r.track == 0).mean);
+        Assert.Empty((await s.LoginAsync("borrower")).Data.stagerecord!);
+
+        // The course's own run goes through the same path and is served.
+        var own = ShippedRuns.Ghosts.First(g => g.Track == 0 && g.Side == 1);
+        await s.PostAsync(Requests.UpdateGameRecord, RecordForm(cheat.Id, 0, own.TimeMs, 1, own.Playdata, own.CarId), cheat.Token);
+        Assert.Equal(own.Playdata, Assert.Single((await s.PostAsync(Requests.LoadReplayData, GhostForm(0, 1, own.TimeMs), b.Token)).Data!.replaydata!).playdata);
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task RecordStatisticsStartFromTheTableAndMoveWithStoredBestTimes(string engine)

@@ -46,6 +46,30 @@ public sealed class SocialAndStatTests(PostgresFixture pg)
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public async Task OneSocialIdClaimedByManyAccountsAtOnceGoesToOneAndTheOthersAreRefusedNormally(string engine)
+    {
+        await using var s = await TestServer.StartAsync(engine, pg);
+        const int n = 12;
+        var accounts = await Task.WhenAll(Enumerable.Range(0, n).Select(i => s.LoginAsync("race-" + i)));
+        for (int round = 0; round < 4; round++)
+        {
+            string social = "G-race-" + round;
+            var replies = await Task.WhenAll(accounts.Select(a =>
+                s.PostAsync(Requests.SocialLogin, [("account", "x"), ("socialid", social), ("platform", "1")], a.Token)));
+            Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+            Assert.Equal(1, replies.Count(r => r.Data!.socialresult![0].result == 1));
+
+            // New devices re-logging in with one unheld id at once: each gets its own account and a token.
+            string fresh = "G-fresh-" + round;
+            var logins = await Task.WhenAll(Enumerable.Range(0, n).Select(i => s.PostAsync(Requests.ReloginAccount, Relogin($"new-{round}-{i}", fresh))));
+            Assert.All(logins, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+            Assert.All(logins, r => Assert.False(string.IsNullOrEmpty(r.Data!.token)));
+            Assert.Equal(n, logins.Select(r => r.Data!.account![0].id).Distinct().Count());
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public async Task StatisticsComeFromTheTablesKeyedByStageIndexAndTheirVersionFollowsTheContent(string engine)
     {
         await using var s = await TestServer.StartAsync(engine, pg);

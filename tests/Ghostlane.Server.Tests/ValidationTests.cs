@@ -19,8 +19,8 @@ public sealed class ValidationTests(PostgresFixture pg)
             (Requests.LoginAccount, "account=&platform=1&subversion=1&version=2&statver=0&nickname=p&socialid=", "empty device", 400),
             (Requests.LoginAccount, "account=d&platform=1&subversion=1&version=2&statver=0&socialid=", "missing nickname", 400),
             (Requests.LoginAccount, "account=d&platform=1&subversion=1&version=2.5&statver=0&nickname=p&socialid=", "float version", 400),
-            (Requests.LoginAccount, "account=d&platform=1&subversion=1&version=2&statver=0&nickname=" + new string('x', 25) + "&socialid=", "nickname too long", 400),
-            (Requests.LoginAccount, "account=d&platform=1&subversion=1&version=2&statver=0&nickname=a%0Ab&socialid=", "nickname with newline", 400),
+            (Requests.UpdateNickname, "account=&owner={owner}&nickname=" + new string('x', 33), "nickname too long", 400),
+            (Requests.UpdateNickname, "account=&owner={owner}&nickname=%20%20%E2%80%8B%20", "nickname of spaces and a zero-width space", 400),
             (Requests.LoginAccount, "account=d%00x&platform=1&subversion=1&version=2&statver=0&nickname=p&socialid=", "device with NUL", 400),
             (Requests.UpdateNickname, "account=&owner={owner}&nickname=%07bell", "nickname with control char", 400),
             (Requests.UpdateNickname, "account=&owner={owner}&nickname=", "empty nickname", 400),
@@ -69,6 +69,36 @@ public sealed class ValidationTests(PostgresFixture pg)
         var after = (await s.LoginAsync("dev")).Data;
         Assert.Equal(WireJson.Write(before.mission), WireJson.Write(after.mission));
         Assert.Equal(before.account![0].nickname, after.account![0].nickname);
+    }
+
+    public static TheoryData<string, string, string> UnreadableBodies() => new()
+    {
+        // label, content type, body
+        { "utf-7 form", "application/x-www-form-urlencoded; charset=utf-7", "owner={owner}&track=0&timerecord=4000&feverreward=0&star=3" },
+        { "truncated multipart", "multipart/form-data; boundary=XyZ", "--XyZ\r\nContent-Disposition: form-data; name=\"owner\"\r\n\r\n{owner}\r\n--XyZ\r\nContent-Disposition: form-data; name=\"track\"\r\n\r\n0" },
+        { "wrong boundary", "multipart/form-data; boundary=AAAA", "--BBBB\r\nContent-Disposition: form-data; name=\"owner\"\r\n\r\n{owner}\r\n--BBBB--\r\n" },
+        { "multipart without boundary", "multipart/form-data", "--BBBB\r\nContent-Disposition: form-data; name=\"owner\"\r\n\r\n{owner}\r\n--BBBB--\r\n" },
+        { "multipart part without name", "multipart/form-data; boundary=XyZ", "--XyZ\r\nContent-Type: text/plain\r\n\r\n{owner}\r\n--XyZ--\r\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableBodies))]
+    public async Task BodiesThatCannotBeReadAsAFormGetAClientErrorAndChangeNothing(string label, string contentType, string body)
+    {
+        await using var s = await TestServer.StartAsync("sqlite", pg);
+        var (id, token, before) = await s.LoginAsync("dev", "player12345");
+        using var http = new HttpClient();
+        using var req = new HttpRequestMessage(HttpMethod.Post, Requests.Url(s.Handle.BaseAddress, Requests.StageClear))
+        {
+            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.Replace(Owner, id.ToString()))),
+        };
+        req.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        var res = await http.SendAsync(req);
+        Assert.True((int)res.StatusCode is 400 or 415, $"{label}: got {(int)res.StatusCode}");
+        Assert.Equal("", await res.Content.ReadAsStringAsync());
+        var after = (await s.LoginAsync("dev")).Data;
+        Assert.Equal(WireJson.Write(before.mission), WireJson.Write(after.mission));
     }
 
     [Theory]

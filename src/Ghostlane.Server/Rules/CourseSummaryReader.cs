@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Ghostlane.Server.Rules;
 
-/// <summary>Reads the "summary" object of course scene files; the scene itself is never parsed here.</summary>
+/// <summary>Reads the "summary" object of course scene files, and the rail points of their track for the lanes' shape.</summary>
 public static class CourseSummaryReader
 {
     /// <summary>Summaries of every "*.json" scene in <paramref name="folder"/> by scene name; files without a usable summary are left out.</summary>
@@ -34,7 +34,7 @@ public static class CourseSummaryReader
             if (lengths == null || starts == null || lengths.Any(l => !(l > 0)))
                 return null;
             int laps = s.TryGetProperty("laps", out var l) && l.TryGetInt32(out int n) ? n : 0;
-            return new CourseSummary(lengths, starts, laps);
+            return new CourseSummary(lengths, starts, laps, CourseLanes.FromScene(doc.RootElement));
         }
         catch (JsonException)
         {

@@ -8,8 +8,22 @@ public static class RecordCheck
     /// <summary>Slack on the claimed time against the replay's last sample, in seconds.</summary>
     public const float TimeMargin = 0.05f;
 
-    /// <summary>Head-room on the fastest car's speed: contact and the sub-step rounding give a little more.</summary>
-    public const float SpeedMargin = 1.3f;
+    /// <summary>
+    /// Head-room on the fastest car's top speed for one sample step. A car never goes faster than its top speed, and the
+    /// steps are taken at exact 0.1 s of race time; the shipped bot runs reach 1.0001 of their car's top speed (the
+    /// 1/256 rounding of the steps), so 2 % is slack enough.
+    /// </summary>
+    public const float SpeedSlack = 0.02f;
+
+    /// <summary>
+    /// How far the body's yaw may turn from the lane's direction, averaged over <see cref="LaneWindow"/> samples either
+    /// side. In bends the body swings out by up to 90° at single samples, but within a 1.7 s window real runs stay
+    /// under 37° of their own lane (all shipped bot runs) while every other course's runs leave it by 55° or more.
+    /// </summary>
+    public const float LaneToleranceDegrees = 45f;
+
+    /// <summary>Samples either side of each sample in the lane check.</summary>
+    public const int LaneWindow = 8;
 
     /// <summary>Null when the record is plausible, else the reason (for the server's log only).</summary>
     public static string? Check(CourseRules course, int side, int timeMs, string playdata)
@@ -28,8 +42,12 @@ public static class RecordCheck
             return $"time {claimed:0.000}s does not match {n} samples";
         if (course.Row.timeout > 0 && claimed > course.Row.timeout + TimeMargin)
             return $"time {claimed:0.000}s is over the limit {course.Row.timeout}s";
+        int minimum = course.MinimumTimeMs();
+        if (timeMs < minimum)
+            return $"time {timeMs} ms is under the {minimum} ms the fastest car needs";
 
-        float maxStep = course.MaxSpeed * SpeedMargin * interval + 0.5f;
+        // Two 1/256 steps of rounding on top of the slack.
+        float maxStep = course.MaxSpeed * (1f + SpeedSlack) * interval + 2f / 256f;
         for (int k = 1; k < n; k++)
         {
             float step = run.position[k] - run.position[k - 1];
@@ -53,6 +71,34 @@ public static class RecordCheck
             // The last sample may lie up to two intervals before the line.
             if (covered < needed - 2f * maxStep - 1f)
                 return $"run covers {covered:0.0} of {needed:0.0}";
+            if (summary.Lanes != null && OffLane(run, summary.Lanes, lane) is { } off)
+                return off;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Null when the body's yaw follows this course's lane all the way (a circular mean over a window of samples, since
+    /// the body swings about the rail in bends), else where it does not: the run was driven somewhere else.
+    /// </summary>
+    static string? OffLane(ReplaySamples run, CourseLanes lanes, int lane)
+    {
+        int n = run.Count;
+        var cos = new float[n + 1];
+        var sin = new float[n + 1];
+        for (int k = 0; k < n; k++)
+        {
+            float d = run.rotation[k] - lanes.HeadingAt(lane, run.position[k]);
+            cos[k + 1] = cos[k] + MathF.Cos(d);
+            sin[k + 1] = sin[k] + MathF.Sin(d);
+        }
+        float limit = LaneToleranceDegrees * MathF.PI / 180f;
+        for (int k = 0; k < n; k++)
+        {
+            int a = Math.Max(0, k - LaneWindow), b = Math.Min(n, k + LaneWindow + 1);
+            float off = MathF.Abs(MathF.Atan2(sin[b] - sin[a], cos[b] - cos[a]));
+            if (off > limit)
+                return $"sample {k} at {run.position[k]:0.0} turns {off * 180f / MathF.PI:0}° from the lane";
         }
         return null;
     }

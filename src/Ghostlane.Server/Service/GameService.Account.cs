@@ -10,12 +10,24 @@ public sealed partial class GameService
     const int MaxDeviceLength = 128;
     const int MaxSocialIdLength = 128;
 
-    string Nickname(RequestForm form)
+    // A login must never fail over its name, or the player stays offline: the proposal is cleaned, not refused.
+    string ProposedNickname(RequestForm form, string device)
     {
-        var nick = form.PlainText("nickname", 64, allowEmpty: false);
+        var nick = Nicknames.Clean(form.Text("nickname", (int)m_Options.MaxBodyBytes), m_Options.MaxNicknameLength);
+        return nick.Length > 0 ? nick : Nicknames.ForDevice(device);
+    }
+
+    // A rename is the player's own typing: refused when it holds what the cleaning would drop or cut.
+    string NewNickname(RequestForm form)
+    {
+        var nick = form.PlainText("nickname", 4 * m_Options.MaxNicknameLength, allowEmpty: false);
+        if (Nicknames.HasHiddenCharacters(nick))
+            throw new RequestRefused(400, "nickname holds invisible characters");
+        if (nick.Trim().Length == 0)
+            throw new RequestRefused(400, "nickname is blank");
         if (new StringInfo(nick).LengthInTextElements > m_Options.MaxNicknameLength)
             throw new RequestRefused(400, "nickname is too long");
-        return nick;
+        return nick.Trim();
     }
 
     async Task<Envelope> LoginAsync(Call call)
@@ -26,7 +38,7 @@ public sealed partial class GameService
         f.PlainText("subversion", 32, allowEmpty: true);
         int version = f.Int("version", 0, 1_000_000);
         f.Int("statver", int.MinValue, int.MaxValue);
-        string nick = Nickname(f);
+        string nick = ProposedNickname(f, device);
         f.PlainText("socialid", MaxSocialIdLength, allowEmpty: true);
         var (account, profile) = await m_Store.LoginWithProfileAsync(device, nick);
         if (m_Log.IsEnabled(LogLevel.Debug))
@@ -65,7 +77,7 @@ public sealed partial class GameService
         f.PlainText("subversion", 32, allowEmpty: true);
         int version = f.Int("version", 0, 1_000_000);
         f.Int("statver", int.MinValue, int.MaxValue);
-        string nick = Nickname(f);
+        string nick = ProposedNickname(f, device);
         string social = f.PlainText("socialid", MaxSocialIdLength, allowEmpty: true);
         var account = await m_Store.LoginAsync(device, nick);
         if (social.Length > 0)
@@ -89,7 +101,7 @@ public sealed partial class GameService
     {
         call.Form.Text("account", MaxDeviceLength);
         int owner = call.Owner();
-        string nick = Nickname(call.Form);
+        string nick = NewNickname(call.Form);
         await m_Store.SetNicknameAsync(owner, nick);
         return new Envelope();
     }

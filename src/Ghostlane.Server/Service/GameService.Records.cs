@@ -8,6 +8,7 @@ public sealed partial class GameService
 {
     const int MaxRaceMs = 3_600_000;
     RecordStat[]? m_RecordStats;
+    long m_EarlyClears;
     long m_RecordStatsAt;
 
     Task<Envelope> StatAsync(Call call)
@@ -141,7 +142,17 @@ public sealed partial class GameService
         if (doubt != null)
             m_Log.LogWarning("stage clear of {AccountId} on stage {Stage} bounded: {Reason}", owner, stage, doubt);
         int reward = m_Rules.ClearReward(stars) + fever;
-        return new Envelope { mission = [await m_Store.StageClearAsync(owner, stage, stars, reward)] };
+        var outcome = await m_Store.StageClearAsync(owner, stage, stars, reward, course.MinimumTimeMs());
+        if (outcome.TooSoon)
+        {
+            // Answered as usual, so a farming client learns nothing; the operator sees it here.
+            long early = Interlocked.Increment(ref m_EarlyClears);
+            m_Log.LogWarning("stage clear of {AccountId} on stage {Stage} came sooner than the course can be driven: nothing paid ({EarlyClears} so far)",
+                owner, stage, early);
+        }
+        else if (outcome.Paid < reward)
+            m_Log.LogWarning("stage clear of {AccountId} on stage {Stage} paid {Paid} of {Reward}: balance bound", owner, stage, outcome.Paid, reward);
+        return new Envelope { mission = [outcome.Mission] };
     }
 
     /// <summary>The stars a clear may be paid for: never more than the reported ones, nor than its time can earn.</summary>

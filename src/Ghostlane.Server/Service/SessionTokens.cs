@@ -55,19 +55,61 @@ public sealed class SessionTokens
 
     /// <summary>
     /// The key from the setting (Base64), else from the key file, which is created with a fresh random key
-    /// (owner read/write only) on first start.
+    /// (owner read/write only) on first start. A key file that cannot be read as a key is set aside (renamed, so
+    /// nothing is lost) and replaced, since a server that will not start over it is worse than sessions that end.
     /// </summary>
-    public static byte[] LoadKey(string? keySetting, string keyFile)
+    public static byte[] LoadKey(string? keySetting, string keyFile, Action<string> note)
     {
         if (!string.IsNullOrEmpty(keySetting))
             return Convert.FromBase64String(keySetting);
-        if (File.Exists(keyFile))
-            return Convert.FromBase64String(File.ReadAllText(keyFile).Trim());
+        for (int attempt = 0; ; attempt++)
+        {
+            if (File.Exists(keyFile))
+            {
+                if (TryReadKey(keyFile) is { } key)
+                    return key;
+                string aside = keyFile + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss", System.Globalization.CultureInfo.InvariantCulture)
+                    + "-" + Environment.ProcessId;
+                try
+                {
+                    File.Move(keyFile, aside, overwrite: false);
+                    note($"session key file {keyFile} is damaged; set aside as {aside} and a new key made (earlier sessions must log in again)");
+                }
+                catch (IOException) when (attempt < 3)
+                {
+                    // Another server starting beside this one moved or replaced it first.
+                }
+            }
+            CreateKeyFile(keyFile);
+            if (TryReadKey(keyFile) is { } made)
+                return made;
+            if (attempt >= 3)
+                throw new IOException($"session key file {keyFile} cannot be made");
+        }
+    }
+
+    static byte[]? TryReadKey(string keyFile)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(keyFile).Trim();
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        var buf = new byte[Math.Max(1, text.Length)];
+        return text.Length > 0 && Convert.TryFromBase64String(text, buf, out int n) && n >= 32 ? buf[..n] : null;
+    }
+
+    static void CreateKeyFile(string keyFile)
+    {
         var folder = Path.GetDirectoryName(Path.GetFullPath(keyFile));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
         var key = RandomNumberGenerator.GetBytes(32);
-        string temp = keyFile + "." + Environment.ProcessId + ".tmp";
+        string temp = keyFile + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..6] + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -83,7 +125,6 @@ public sealed class SessionTokens
         {
             File.Delete(temp);
         }
-        return Convert.FromBase64String(File.ReadAllText(keyFile).Trim());
     }
 
     static string Base64Url(ReadOnlySpan<byte> b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');

@@ -8,11 +8,14 @@ public partial class GameMain
     {
         var sm = SoundManager.Instance;
         if (sm != null) sm.SndEffectMute = muted;
+        // Unmuting opens the group fully; the player's chosen level goes back on top.
+        UI.DesktopOptions.ApplyVolumes();
     }
 
     partial void ApplyMusicMute(bool muted)
     {
         var sm = SoundManager.Instance;
         if (sm != null) sm.BgmMute = muted;
+        UI.DesktopOptions.ApplyVolumes();
     }
 }

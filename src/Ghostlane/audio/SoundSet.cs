@@ -41,8 +41,8 @@ public static class SoundSet
         Ui("UI_Count_321", 0.6f, 0.22f, EffectSounds.CountBeep),
         Ui("UI_Count_Go", 0.65f, 0.9f, EffectSounds.CountGo),
         Ui("UI_Tutorial_Complete", 0.8f, 1.1f, EffectSounds.TutorialComplete),
-        Ui("CheckPoint", 0.7f, 0.45f, EffectSounds.CheckPoint),
-        Ui("SlotCar_LapTime_Check", 0.8f, 0.75f, EffectSounds.LapChime),
+        Ui("CheckPoint", 0.5f, 0.45f, EffectSounds.CheckPoint),
+        Ui("SlotCar_LapTime_Check", 0.65f, 0.75f, EffectSounds.LapChime),
         Ui("FeverGold", 0.7f, 0.4f, EffectSounds.FeverCoin),
         Ui("Clear_Crowd", 0.7f, 3.2f, EffectSounds.Crowd),
         Ui("Clear_Firework", 0.75f, 2.6f, EffectSounds.Firework),
@@ -51,11 +51,11 @@ public static class SoundSet
         Horn("Brakeaway_Horn_02", AudioMixer.Car, 349f, 440f, 0.22f, 2),
         Horn("Brakeaway_Horn_03", AudioMixer.Car, 440f, 554f, 0.5f, 1),
         Horn("Brakeaway_Horn_04", AudioMixer.SoundEffect, 523f, 659f, 0.16f, 3),
-        CarLoop("SlotCar_OnTrack", 0.45f, 2f, CarSounds.OnTrack),
-        CarLoop("SlotCar_Drift_01", 0.5f, 1.5f, r => CarSounds.Drift(r, 0)),
-        CarLoop("SlotCar_Drift_02", 0.5f, 1.5f, r => CarSounds.Drift(r, 1)),
+        CarLoop("SlotCar_OnTrack", 0.25f, 2f, CarSounds.OnTrack),
+        CarLoop("SlotCar_Drift_01", 0.35f, 1.5f, r => CarSounds.Drift(r, 0)),
+        CarLoop("SlotCar_Drift_02", 0.35f, 1.5f, r => CarSounds.Drift(r, 1)),
         CarOne("SlotCar_Ready", 0.75f, 1.4f, CarSounds.Ready),
-        CarOne("SlotCar_Alert", 0.7f, 0.75f, CarSounds.Alert),
+        CarOne("SlotCar_Alert", 0.5f, 0.75f, CarSounds.Alert),
         CarOne("SlotCar_LaneOut_01", 0.85f, 0.7f, r => CarSounds.LaneOut(r, 0)),
         CarOne("SlotCar_LaneOut_02", 0.85f, 0.7f, r => CarSounds.LaneOut(r, 1)),
         CarOne("SlotCar_LaneOut_03", 0.85f, 0.7f, r => CarSounds.LaneOut(r, 2)),
@@ -72,7 +72,7 @@ public static class SoundSet
 
     /// <summary>The engine's layers, lowest motor speed first.</summary>
     public static readonly IReadOnlyList<SoundEntry> EngineLayers = Enumerable.Range(0, CarSounds.EngineLayerHz.Length)
-        .Select(i => new SoundEntry(EngineLayerPrefix + (i + 1), AudioMixer.Car, 0.8f, true, Rate, () => CarSounds.EngineLayer(Rate, i)))
+        .Select(i => new SoundEntry(EngineLayerPrefix + (i + 1), AudioMixer.Car, 0.6f, true, Rate, () => CarSounds.EngineLayer(Rate, i)))
         .ToArray();
 
     public static IEnumerable<SoundEntry> All => Effects.Concat(Music).Concat(EngineLayers);

@@ -145,12 +145,12 @@ public partial class GameMain
 
     const int MaxRankingRowsKept = 10_000;
 
-    // Index = track with 2 and 12 exchanged; a track 2 in an array of fewer than 12 records is left out.
+    // Index = track with 2 and 12 exchanged; a track 2 in an array of fewer than 12 records is left out. The lists grow
+    // only as far as the records reach: every entry counts as a cleared course, so padding would open courses never driven.
     void ApplyStageRecords(StageRecord[] records)
     {
         m_TrackRecord.Clear();
         m_TrackStar.Clear();
-        Grow(3);
         foreach (var r in records)
         {
             if (r == null || (r.track == 2 && records.Length < 12))

@@ -12,6 +12,18 @@ public partial class GameMain
 
     const int RequestLogLength = 32;
 
+    readonly List<HttpReply> m_Pending = new();
+
+    /// <summary>Requests of this controller posted and not yet answered.</summary>
+    public int m_RequestsInFlight
+    {
+        get
+        {
+            m_Pending.RemoveAll(r => r.IsDone);
+            return m_Pending.Count;
+        }
+    }
+
     void LogReply(string name, string body)
     {
         if (m_RequestLog.Count >= RequestLogLength)
@@ -29,7 +41,10 @@ public partial class GameMain
     {
         if (string.IsNullOrEmpty(m_WebAddress))
             return Http.Failed();
-        return Http.PostForm(Requests.Url(m_WebAddress, name), fields, string.IsNullOrEmpty(m_SessionToken) ? null : m_SessionToken);
+        var reply = Http.PostForm(Requests.Url(m_WebAddress, name), fields, string.IsNullOrEmpty(m_SessionToken) ? null : m_SessionToken);
+        m_Pending.RemoveAll(r => r.IsDone);
+        m_Pending.Add(reply);
+        return reply;
     }
 
     /// <summary>Post, wait, apply a non-empty reply (with <paramref name="applyEmpty"/>, even an empty one).</summary>

@@ -53,6 +53,7 @@ public sealed class GameRuntime
     public SceneManager Scenes { get; }
     public AudioOutput Audio { get; } = new();
     public RemoteConfigService RemoteConfig { get; } = new();
+    public DesktopSettings Desktop { get; } = new();
     public AdService Ads { get; } = new();
     public IdentityProvider Identity { get; } = new();
     public AnalyticsLog Analytics { get; } = new();

@@ -70,8 +70,10 @@ public partial class Car
         }
         if (!Objects.Exists(m_Engine)) return;
         m_Engine.SetPitch(MaxSpeed > 0f ? m_Speed / MaxSpeed : 0f);
-        m_Engine.SetVolume(volume);
-        if (volume > 0f) m_Engine.UpdatePitch(m_Engine.m_Pitch, volume);
+        // The ghost's motor sits behind the player's own.
+        float layers = m_Ghost ? 0.5f * volume : volume;
+        m_Engine.SetVolume(layers);
+        if (layers > 0f) m_Engine.UpdatePitch(m_Engine.m_Pitch, layers);
     }
 
     /// <summary>Silences the engine and every drift, crash and lane-out sound.</summary>

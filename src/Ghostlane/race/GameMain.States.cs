@@ -120,7 +120,7 @@ public partial class GameMain
         if (from == GameState.Result)
         {
             Screens?.Close("PopupResult");
-            if (m_FrameTime > 3f && gp != null)
+            if (m_FrameTime > 3f && gp != null && m_FixedQuality < 0)
             {
                 var f = (int)(m_FrameCount / m_FrameTime);
                 var level = AdaptQuality(gp.GlobalLod, f);

@@ -157,6 +157,7 @@ public partial class GameMain : Behaviour
         UpdateGameState(Clock.DeltaTime);
         UpdateInput();
         UpdateRoundEffect();
+        UpdateFlow();
     }
 
     public override void OnLateFrame() => UpdateHud();
@@ -257,14 +258,12 @@ public partial class GameMain : Behaviour
         if (m_RoundEffectAlpha != null) m_RoundEffectAlpha.Alpha = 1f - k;
     }
 
-    public override void OnAppPause(bool paused)
-    {
-        if (!paused || m_State != GameState.Play) return;
-        if (IsOpen("PopupResult") || IsOpen("PopupPause") || IsOpen("PopupTutorial")) return;
-        Screens?.Open("PopupPause");
-    }
+    public override void OnAppPause(bool paused) => PauseForBackground(paused);
 
     private static string CostText(int value) => Data.StringUtil.ToStringCostType(value);
+
+    /// <summary>The race flow's per-frame work after the state update.</summary>
+    partial void UpdateFlow();
 
     /// <summary>Touch routing to the lever: each touch's phase to its down, move or up handler.</summary>
     partial void UpdateInput();

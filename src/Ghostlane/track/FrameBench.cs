@@ -25,13 +25,13 @@ public static class FrameBench
             return 3;
         }
         RenderBenchmark.SetWindowSize(host, Width, Height);
-        var main = StartScene.Build(host.Runtime, options);
+        Ghostlane.UI.Title.Build(host.Runtime, options);
         // Drive into the race, then stop the clock so every measured frame draws the same picture.
         double raced = 0;
-        for (int f = 0; f < 60 * 40 && raced < 6; f++)
+        for (int f = 0; f < 60 * 90 && raced < 6; f++)
         {
             RenderBenchmark.Frame(host, 1 / 60.0);
-            if (main.m_State == GameState.Play) raced += 1 / 60.0;
+            if (GameMain.Instance is { m_State: GameState.Play }) raced += 1 / 60.0;
         }
         host.Runtime.Clock.TimeScale = 0f;
         int frames = options.Seconds is { } s ? Math.Max(10, (int)s) : 60;

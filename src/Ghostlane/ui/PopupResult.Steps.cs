@@ -1,4 +1,5 @@
 using Ghostlane.Data;
+using Ghostlane.Race;
 
 namespace Ghostlane.UI;
 

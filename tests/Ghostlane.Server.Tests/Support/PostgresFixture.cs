@@ -43,6 +43,31 @@ public sealed class PostgresFixture : IAsyncLifetime
         return $"Host=127.0.0.1;Port={m_Port};Username=postgres;Database={name};Maximum Pool Size=80";
     }
 
+    /// <summary>
+    /// A fresh database that accepts at most <paramref name="connectionLimit"/> connections, reached as a role that is
+    /// not a superuser (superusers pass every limit); the connection string leaves the pool size to the server.
+    /// </summary>
+    public async Task<(string Connection, string Name)> NewLimitedDatabaseAsync(int connectionLimit)
+    {
+        string name = "lim" + Interlocked.Increment(ref m_Count) + "_" + Guid.NewGuid().ToString("N")[..6];
+        await using var c = new NpgsqlConnection(AdminConnection);
+        await c.OpenAsync();
+        await using (var role = new NpgsqlCommand("DO $$BEGIN IF NOT EXISTS (SELECT FROM pg_roles WHERE rolname = 'limited') THEN CREATE ROLE limited LOGIN; END IF; END$$", c))
+            await role.ExecuteNonQueryAsync();
+        await using (var cmd = new NpgsqlCommand($"CREATE DATABASE {name} OWNER limited CONNECTION LIMIT {connectionLimit}", c))
+            await cmd.ExecuteNonQueryAsync();
+        return ($"Host=127.0.0.1;Port={m_Port};Username=limited;Database={name}", name);
+    }
+
+    /// <summary>Runs one statement as the superuser.</summary>
+    public async Task AdminAsync(string sql)
+    {
+        await using var c = new NpgsqlConnection(AdminConnection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     public Task DisposeAsync()
     {
         try

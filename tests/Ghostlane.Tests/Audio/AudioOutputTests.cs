@@ -130,6 +130,27 @@ public class AudioOutputTests
     }
 
     [Fact]
+    public void AStoppedSoundFadesOutInMillisecondsInsteadOfCutting()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { RethrowHookErrors = true });
+        var root = new SceneObject("Sounds");
+        var s = SoundFixture.Add(root, "dc", 1f, 1f);
+        s.Clip = AudioClip.FromSamples("dc", AudioOutput.OutputRate, Enumerable.Repeat(0.5f, AudioOutput.OutputRate).ToArray());
+        s.Play();
+        var audio = host.Runtime.Audio;
+        audio.Mix(new float[256]);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+        var tail = new float[4410];
+        audio.Mix(tail);
+        Assert.InRange(tail[0], 0.45f, 0.5f);        // no step down at the stop
+        Assert.True(tail[100] < tail[0] * 0.7f);     // falling within a few milliseconds
+        Assert.Equal(0f, tail[^1]);                 // and gone
+        Assert.All(tail.Zip(tail.Skip(1)), p => Assert.True(p.Second <= p.First + 1e-6f));
+        Assert.Empty(audio.Playing);
+    }
+
+    [Fact]
     public void RecorderWritesTheMixOfTheRunAsAWaveFile()
     {
         var path = Path.Combine(Path.GetTempPath(), "ghostlane-mix-" + Guid.NewGuid().ToString("N") + ".wav");

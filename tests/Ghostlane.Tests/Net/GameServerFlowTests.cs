@@ -44,14 +44,18 @@ public sealed class GameServerFlowTests : IAsyncLifetime
         Assert.True(speed < GameRules.MaxSpeedOf(fastest + course.speed), "the course is too long for its time limit");
         var t = new List<float>();
         var p = new List<float>();
+        var r = new List<float>();
+        // The body faces along the lane, as a car on the rail does; the server checks that too.
         for (float at = 0; at <= time; at += 0.1f)
         {
             t.Add(at);
             p.Add(start + speed * at);
+            r.Add(summary.Lanes!.HeadingAt(side, p[^1]));
         }
         t.Add(time);
         p.Add(start + distance);
-        return (ReplayCodec.EncodeRelayData(p.ToArray(), t.ToArray(), new float[t.Count]), time, course.ver, course.id);
+        r.Add(summary.Lanes!.HeadingAt(side, p[^1]));
+        return (ReplayCodec.EncodeRelayData(p.ToArray(), t.ToArray(), r.ToArray()), time, course.ver, course.id);
     }
 
     [Fact]

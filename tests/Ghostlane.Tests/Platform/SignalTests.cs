@@ -16,10 +16,9 @@ public class SignalTests(ITestOutputHelper output)
     {
         string[] args = offline ? ["--headless", "--offline", "--seconds", "100000"] : ["--headless", "--seconds", "100000"];
         using var game = new GameProcess(args);
-        // The headless host makes its data root in the temporary folder once the signal handlers are in place.
-        string? root = null;
-        Assert.True(game.WaitUntil(() => (root = Directory.GetDirectories(game.TempFolder, "ghostlane-test-*").FirstOrDefault()) != null
-            && (offline || File.Exists(Path.Combine(root, "data", "server.db"))), TimeSpan.FromSeconds(30)),
+        // The headless game runs on the player's folders (here the process's own) and makes its device id there first.
+        Assert.True(game.WaitUntil(() => File.Exists(Path.Combine(game.GameData, "device-id"))
+            && (offline || File.Exists(Path.Combine(game.GameData, "server.db"))), TimeSpan.FromSeconds(30)),
             "the game did not start: " + game.Errors);
         Thread.Sleep(300);
         Assert.False(game.HasExited, "the game ended before the signal: " + game.Errors);
@@ -32,7 +31,8 @@ public class SignalTests(ITestOutputHelper output)
         Assert.Equal(128 + signal, game.ExitCode);
         // The summary line comes after the loop and the host's clean-up: the process was not just killed.
         Assert.Contains("headless: ", game.Output);
-        Assert.False(Directory.Exists(root), "the headless data root was not cleaned up");
+        // The quit wrote the stored state (offline the car choice is stored at once; online it waits for the login).
+        if (offline) Assert.True(File.Exists(Path.Combine(game.GameConfig, "prefs.json")), "no preferences written on the way out");
     }
 }
 

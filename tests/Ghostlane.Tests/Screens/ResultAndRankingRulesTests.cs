@@ -1,4 +1,5 @@
 using Ghostlane.Protocol.Wire;
+using Ghostlane.Race;
 using Ghostlane.UI;
 
 namespace Ghostlane.Tests.Screens;

@@ -23,7 +23,7 @@ public static class CarSounds
             float buzz = Dsp.SoftPulse(hz * 6 * t, hz * 6, 0.2f, 7000f) * 0.12f;
             // A slow wobble with a whole number of cycles per loop.
             float wobble = 1f + 0.08f * (float)Math.Sin(Math.PI * 2 * 3 * t);
-            longer[i] = (whine + buzz) * wobble + 0.25f * bp.Process(n.Next());
+            longer[i] = (whine + buzz) * wobble + 0.08f * bp.Process(n.Next());
         }
         return Dsp.Normalize(Dsp.LoopFold(longer, frames), PeakDb);
     }

@@ -30,14 +30,20 @@ public sealed class AudioOutput
     {
         get
         {
-            m_Playing.RemoveAll(s => !s.IsPlaying);
-            return m_Playing;
+            m_Playing.RemoveAll(s => !s.IsPlaying && !s.m_Releasing);
+            return m_Playing.Where(s => s.IsPlaying).ToArray();
         }
     }
 
     internal void Add(SoundSource s)
     {
         if (!m_Playing.Contains(s)) m_Playing.Add(s);
+    }
+
+    private SoundSource[] Voices()
+    {
+        m_Playing.RemoveAll(s => !s.IsPlaying && !s.m_Releasing);
+        return m_Playing.ToArray();
     }
 
     /// <summary>Once per frame, after the frame is drawn.</summary>
@@ -51,8 +57,10 @@ public sealed class AudioOutput
     public void Advance(double seconds)
     {
         if (seconds <= 0) return;
-        foreach (var s in Playing.ToArray())
+        foreach (var s in Voices())
         {
+            s.m_Releasing = false;
+            if (!s.IsPlaying) continue;
             var clip = s.Clip!;
             s.m_Position += seconds * clip.SampleRate * Math.Max(0f, s.Pitch);
             if (s.m_Position < clip.Frames) continue;
@@ -65,7 +73,7 @@ public sealed class AudioOutput
     public void Mix(Span<float> output)
     {
         output.Clear();
-        foreach (var s in Playing.ToArray()) MixSource(s, output);
+        foreach (var s in Voices()) MixSource(s, output);
         const float ceiling = 0.89f; // −1 dBFS
         const float release = 0.00015f;
         for (var i = 0; i < output.Length; i++)
@@ -83,13 +91,15 @@ public sealed class AudioOutput
         var clip = s.Clip!;
         if (!clip.IsLoaded && !WaitForClips)
         {
-            Advance(s, output.Length);
+            s.m_Releasing = false;
+            if (s.IsPlaying) Advance(s, output.Length);
             return;
         }
         var data = clip.Samples;
         int n = clip.Frames;
         double step = Math.Max(0f, s.Pitch) * clip.SampleRate / OutputRate;
-        float target = s.Volume * Mixer.Gain(s.Group);
+        bool releasing = !s.IsPlaying;
+        float target = releasing ? 0f : s.Volume * Mixer.Gain(s.Group);
         float gain = s.m_Gain < 0f ? target : s.m_Gain;
         var filter = s.SceneObject.GetComponent<LowPassFilter>();
         bool lowPass = filter != null && filter.Enabled;
@@ -110,6 +120,11 @@ public sealed class AudioOutput
             // Volumes written every frame glide over ~5 ms instead of stepping.
             gain += (target - gain) * 0.005f;
             output[i] += x * gain;
+            if (releasing && gain < 1e-4f)
+            {
+                s.m_Releasing = false;
+                break;
+            }
             pos += step;
             if (pos >= n)
             {
@@ -117,6 +132,7 @@ public sealed class AudioOutput
                 else
                 {
                     s.Ended();
+                    s.m_Releasing = false;
                     break;
                 }
             }

@@ -8,6 +8,9 @@ public class SoundSource : Behaviour
     internal float m_Gain = -1f;
     internal float m_Low1, m_Low2;
 
+    /// <summary>Stopped while sounding: the mixer fades it out over a few milliseconds instead of cutting it (a cut clicks).</summary>
+    internal bool m_Releasing;
+
     public AudioClip? Clip;
 
     /// <summary>Mixer group: <see cref="AudioMixer.Bgm"/>, <see cref="AudioMixer.SoundEffect"/> or <see cref="AudioMixer.Car"/>.</summary>
@@ -37,6 +40,7 @@ public class SoundSource : Behaviour
         m_Position = 0;
         m_Gain = -1f;
         m_Low1 = m_Low2 = 0f;
+        m_Releasing = false;
         if (!IsPlaying)
         {
             IsPlaying = true;
@@ -44,11 +48,19 @@ public class SoundSource : Behaviour
         }
     }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop()
+    {
+        if (IsPlaying && m_Gain > 0f) m_Releasing = true;
+        IsPlaying = false;
+    }
 
     internal void Ended() => IsPlaying = false;
 
     public override void OnDeactivate() => Stop();
 
-    public override void OnDestroyed() => Stop();
+    public override void OnDestroyed()
+    {
+        IsPlaying = false;
+        m_Releasing = false;
+    }
 }

@@ -8,6 +8,9 @@ public static class Input
     /// <summary>True in exactly one frame per press of the back key.</summary>
     public static bool BackPressed => GameRuntime.Require().Input.BackPressed;
 
+    /// <summary>The restart key was pressed this frame.</summary>
+    public static bool RestartPressed => GameRuntime.Require().Input.RestartPressed;
+
     public static IReadOnlyList<LeverFinger> Levers => GameRuntime.Require().Input.Levers;
 
     /// <summary>Whether the finger's touch this frame lands on an interface element.</summary>

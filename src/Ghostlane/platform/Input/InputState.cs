@@ -27,11 +27,15 @@ public sealed class InputState
     private readonly List<(int Id, float Raw, float Latched)> m_LeverValues = new();
     private readonly List<LeverFinger> m_Levers = new();
     private int m_BackPending;
+    private int m_RestartPending;
 
     /// <summary>Every finger that is down (or just lifted), once, with its phase for this frame.</summary>
     public IReadOnlyList<Touch> Touches => m_Touches;
 
     public bool BackPressed { get; private set; }
+
+    /// <summary>The restart key (R, a gamepad's Back/Select) was pressed for this frame.</summary>
+    public bool RestartPressed { get; private set; }
 
     public IReadOnlyList<LeverFinger> Levers => m_Levers;
 
@@ -117,6 +121,8 @@ public sealed class InputState
 
     public void PressBack() => m_BackPending++;
 
+    public void PressRestart() => m_RestartPending++;
+
     /// <summary>Sets a lever finger's value 0..1 (0 = released).</summary>
     public void SetLever(int finger, float value)
     {
@@ -157,6 +163,8 @@ public sealed class InputState
         Interface.Latch();
         BackPressed = m_BackPending > 0;
         if (m_BackPending > 0) m_BackPending--;
+        RestartPressed = m_RestartPending > 0;
+        if (m_RestartPending > 0) m_RestartPending--;
 
         m_Levers.Clear();
         for (var i = 0; i < m_LeverValues.Count; i++)

@@ -6,12 +6,16 @@ namespace Ghostlane.Platform;
 public static class EmbeddedServer
 {
     static GameServerHandle? s_Running;
+    static string? s_Folder;
 
-    /// <summary>Starts the server once and returns its base address; "" when it cannot start (the game then plays offline).</summary>
+    /// <summary>Starts the server once per data folder and returns its base address; "" when it cannot start (the game then plays offline).</summary>
     public static string Start(string persistentFolder)
     {
-        if (s_Running != null)
+        if (s_Running != null && s_Folder == persistentFolder)
             return s_Running.BaseAddress;
+        // Another data folder in the same process (a second game run): its own server file, not the first one's.
+        if (s_Running != null)
+            Stop();
         try
         {
             var options = new GameServerOptions
@@ -23,8 +27,11 @@ public static class EmbeddedServer
                 JsonLogs = false,
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             };
+            bool first = s_Folder == null;
             s_Running = GameServer.StartAsync(options).GetAwaiter().GetResult();
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            s_Folder = persistentFolder;
+            if (first)
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             Log.Info("embedded game server at " + s_Running.BaseAddress);
             return s_Running.BaseAddress;
         }

@@ -7,6 +7,11 @@ public static class Http
 
     [ThreadStatic] static IHttpTransport? t_Transport;
 
+    static int s_InFlight;
+
+    /// <summary>Transfers posted and not yet completed, in the whole process (a headless loop waits for them in real time).</summary>
+    public static int InFlight => Volatile.Read(ref s_InFlight);
+
     /// <summary>The transport of this thread's runtime; tests set a scripted one.</summary>
     public static IHttpTransport Transport
     {
@@ -24,6 +29,7 @@ public static class Http
         var queue = MainThread.Queue;
         var transport = Transport;
         var copy = fields.ToArray();
+        Interlocked.Increment(ref s_InFlight);
         _ = Task.Run(async () =>
         {
             string body;
@@ -36,7 +42,11 @@ public static class Http
                 // A transport must not throw; if one does, it is a failed transfer like any other.
                 body = "";
             }
-            queue.Post(() => reply.Complete(body ?? ""));
+            queue.Post(() =>
+            {
+                Interlocked.Decrement(ref s_InFlight);
+                reply.Complete(body ?? "");
+            });
         });
         return reply;
     }

@@ -7,11 +7,15 @@ public class CanvasScaler : Behaviour
     public float ReferenceHeight = 1280f;
     public float Match;
 
-    /// <summary>2^lerp(log2(W / ref width), log2(H / ref height), Match).</summary>
+    /// <summary>The player's interface size, a factor on top of the fitted scale.</summary>
+    public float UserScale = 1f;
+
+    /// <summary>2^lerp(log2(W / ref width), log2(H / ref height), Match), times the player's size.</summary>
     public float ScaleFactor(float screenWidth, float screenHeight)
     {
         var lw = MathF.Log2(screenWidth / ReferenceWidth);
         var lh = MathF.Log2(screenHeight / ReferenceHeight);
-        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(Match, 0f, 1f));
+        var user = UserScale > 0 && float.IsFinite(UserScale) ? UserScale : 1f;
+        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(Match, 0f, 1f)) * user;
     }
 }

@@ -13,11 +13,27 @@ public class MoveAnimation : Behaviour
 
     public Vector3 m_Position;
 
-    public override void OnActivate() => m_Position = Transform.LocalPosition;
+    public override void OnActivate() => m_Position = Local;
 
-    public override void OnDeactivate() => Transform.LocalPosition = m_Position;
+    public override void OnDeactivate() => Local = m_Position;
 
-    public override void OnFrame() => Transform.LocalPosition = m_Position + m_Offset * Phase(Clock.RealTime, m_AnimTime);
+    public override void OnFrame() => Local = m_Position + m_Offset * Phase(Clock.RealTime, m_AnimTime);
+
+    /// <summary>An interface element slides by its anchored position, anything else by its transform.</summary>
+    private Vector3 Local
+    {
+        get
+        {
+            var rect = GetComponent<UiRect>();
+            return rect != null ? new Vector3(rect.AnchoredPosition, Transform.LocalPosition.Z) : Transform.LocalPosition;
+        }
+        set
+        {
+            var rect = GetComponent<UiRect>();
+            if (rect != null) rect.AnchoredPosition = new Vector2(value.X, value.Y);
+            else Transform.LocalPosition = value;
+        }
+    }
 
     /// <summary>How far along the slide is at real time <paramref name="t"/>, 0..1.</summary>
     public static float Phase(double t, float animTime)

@@ -22,6 +22,15 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Logs.EchoLevel = null;
         var start = Options.StartTime;
         Runtime.Clock.SetNow(() => start.AddSeconds(m_WallSeconds));
+        if (Options.Folders != null)
+        {
+            DataRoot = Options.Folders.Persistent;
+            Directory.CreateDirectory(DataRoot);
+            RuntimeStorage.Attach(Runtime, Options.Folders);
+            Runtime.Device.Id = DeviceIdentity.GetOrCreate(Options.Folders.Persistent);
+            Runtime.Flushing += () => RuntimeStorage.Current.Prefs.Flush();
+            return;
+        }
         if (Options.DataRoot == null)
         {
             DataRoot = Path.Combine(Path.GetTempPath(), "ghostlane-test-" + Guid.NewGuid().ToString("N"));

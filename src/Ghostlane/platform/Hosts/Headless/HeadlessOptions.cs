@@ -20,6 +20,9 @@ public sealed class HeadlessOptions
     /// <summary>The per-test data folder; none = a fresh temporary folder, deleted on dispose.</summary>
     public string? DataRoot { get; set; }
 
+    /// <summary>Run on these folders instead (the player's own, as the window does); the device id then comes from them.</summary>
+    public StorageFolders? Folders { get; set; }
+
     public string DeviceId { get; set; } = "0123456789abcdef0123456789abcdef";
 
     public string SystemLanguage { get; set; } = "";

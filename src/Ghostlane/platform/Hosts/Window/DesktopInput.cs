@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Ghostlane.Platform;
 
-/// <summary>Reads the mouse, keyboard and gamepad once per frame into a runtime's input: the mouse is finger 0, the throttle keys and the right trigger are lever fingers, Escape and gamepad B/Back are the back key.</summary>
+/// <summary>Reads the mouse, keyboard and gamepad once per frame into a runtime's input: the mouse is finger 0, the throttle keys and the right trigger are lever fingers, Escape and gamepad B are the back key, R and gamepad Back/Select the restart key.</summary>
 internal sealed class DesktopInput
 {
     private const float TriggerDeadZone = 0.05f;
@@ -40,8 +40,10 @@ internal sealed class DesktopInput
             if (axis < -0.5f) m_TriggerSeenAtRest = true;
             var v = m_TriggerSeenAtRest ? (axis + 1f) / 2f : 0f;
             input.SetLever(InputState.PadLeverFinger, v < TriggerDeadZone ? 0f : v);
-            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))
                 input.PressBack();
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
+                input.PressRestart();
         }
 
         // Key presses come from the library's queue: a press and release inside one frame still counts once.
@@ -49,9 +51,21 @@ internal sealed class DesktopInput
         var back = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            // The options are waiting for a new throttle key: this press is taken, not acted on.
+            if (Desktop is { CaptureKey: true } capture)
+            {
+                capture.KeyCaptured = Enum.GetName(typeof(KeyboardKey), k) ?? "";
+                capture.CaptureKey = false;
+                continue;
+            }
             if (k == (int)KeyboardKey.Escape) back = true;
             else if (k == (int)KeyboardKey.F11) FullScreenPressed = true;
-            else m_UiKeys.Key(input.Interface, k);
+            else
+            {
+                // R restarts a race; the race flow ignores it anywhere else, so text fields still get the letter.
+                if (k == (int)KeyboardKey.R) input.PressRestart();
+                m_UiKeys.Key(input.Interface, k);
+            }
         }
         m_UiKeys.Poll(input.Interface, p);
         if (back || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.PressBack();
@@ -60,10 +74,22 @@ internal sealed class DesktopInput
     /// <summary>F11 was pressed this frame.</summary>
     public bool FullScreenPressed { get; private set; }
 
-    /// <summary>Space, Up or W: full throttle; digits 1–9: 0.1–0.9.</summary>
-    private static float KeyLever()
+    /// <summary>The game's desktop settings (the chosen throttle key, a key capture under way).</summary>
+    public DesktopSettings? Desktop { get; set; }
+
+    private KeyboardKey m_Throttle = KeyboardKey.Space;
+    private string m_ThrottleName = "Space";
+
+    /// <summary>The chosen throttle key (Space unless rebound), Up or W: full throttle; digits 1–9: 0.1–0.9.</summary>
+    private float KeyLever()
     {
-        if (Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) return 1f;
+        var name = Desktop?.ThrottleKey ?? "Space";
+        if (name != m_ThrottleName)
+        {
+            m_ThrottleName = name;
+            m_Throttle = Enum.TryParse<KeyboardKey>(name, out var key) && key != KeyboardKey.Null ? key : KeyboardKey.Space;
+        }
+        if (Raylib.IsKeyDown(m_Throttle) || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) return 1f;
         for (var d = 9; d >= 1; d--)
             if (Raylib.IsKeyDown(KeyboardKey.One + (d - 1)) || Raylib.IsKeyDown(KeyboardKey.Kp1 + (d - 1))) return d / 10f;
         return 0f;

@@ -12,6 +12,8 @@ public sealed class WindowHost : IDisposable
     private bool m_Paused;
     private bool m_Focused = true;
     private int m_AppliedVSync;
+    private bool m_AppliedSync = true;
+    private int m_AppliedDesktop;
     private InputEventLog? m_EventLog;
 
     public WindowHost(WindowOptions? options = null)
@@ -78,6 +80,8 @@ public sealed class WindowHost : IDisposable
         var audio = RaylibAudioDevice.Open();
         Runtime.Audio.Sink = audio;
         Runtime.Audio.DeviceReady = audio != null;
+        // Sounds made by code are kept as files, so later starts only read them.
+        if (audio != null) ClipCache.Folder ??= Path.Combine(Folders.Temporary, "sounds");
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
 
         if (m_Options.InputLogPath != null) m_EventLog = new InputEventLog(m_Options.InputLogPath);
@@ -99,6 +103,7 @@ public sealed class WindowHost : IDisposable
             if (Runtime.QuitRequested) break;
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
+            ApplyDesktop();
             ApplyVSync();
             Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             NoticePauseAndFocus();
@@ -137,11 +142,27 @@ public sealed class WindowHost : IDisposable
     private void ApplyVSync()
     {
         var v = Runtime.Clock.VSyncCount;
-        if (v == m_AppliedVSync) return;
+        var sync = Runtime.Desktop.VSync;
+        if (v == m_AppliedVSync && sync == m_AppliedSync) return;
         m_AppliedVSync = v;
-        // Count 1: every refresh (vsync, no cap); count 2: half the monitor's refresh rate.
+        m_AppliedSync = sync;
+        // Count 1: every refresh (vsync, no cap); count 2: half the monitor's refresh rate. Without vertical sync the
+        // frame rate is still capped (twice the refresh rate), so the game never spins a core for frames nobody sees.
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(v == 2 ? Math.Max(15, (hz > 0 ? hz : 60) / 2) : 0);
+        if (hz <= 0) hz = 60;
+        if (sync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(v == 2 ? Math.Max(15, hz / 2) : sync ? 0 : hz * 2);
+    }
+
+    /// <summary>The options' full screen choice, applied when it changes (F11 still toggles in between).</summary>
+    private void ApplyDesktop()
+    {
+        var d = Runtime.Desktop;
+        m_Input.Desktop = d;
+        if (d.Version == m_AppliedDesktop) return;
+        m_AppliedDesktop = d.Version;
+        if (d.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     private void NoticePauseAndFocus()

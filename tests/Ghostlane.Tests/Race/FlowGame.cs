@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Ghostlane.Platform;
+using Ghostlane.Race;
+using Ghostlane.Server;
+
+namespace Ghostlane.Tests.Race;
+
+/// <summary>One real game server on loopback for a test class, its database in a folder of its own.</summary>
+public sealed class FlowServer : IAsyncLifetime
+{
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "ghostlane-flowsrv-" + Guid.NewGuid().ToString("N")[..8]);
+    public GameServerHandle Server { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Folder);
+        Server = await GameServer.StartAsync(new GameServerOptions
+        {
+            Urls = "http://127.0.0.1:0", Database = Path.Combine(Folder, "server.db"), DataFolder = ShippedData.Root,
+            TokenKeyFile = Path.Combine(Folder, "token.key"), JsonLogs = false, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// The whole game as the program builds it (start scene, controller, race aids) on the headless host, logged in to a
+/// server, with the auto driver at the lever; frames wait a moment while a request is on its way, as the program does.
+/// </summary>
+public sealed class FlowGame : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly GameMain Main;
+    public readonly Ghostlane.RaceLauncher Launcher;
+    public readonly Ghostlane.AutoDriver Driver;
+
+    public FlowGame(string server, string deviceId, string dataRoot, string course = "course_01", int seed = 5)
+    {
+        Host = new HeadlessHost(new HeadlessOptions { DeviceId = deviceId, DataRoot = dataRoot, FrameTime = 1.0 / 60, Seed = seed, RethrowHookErrors = true });
+        var options = new Ghostlane.GameOptions { Headless = true, Course = course, AutoDrive = true, ServerUrl = server };
+        Main = Ghostlane.UI.MainScene.Build(Host.Runtime, options);
+        Ghostlane.Net.ServerConnection.Connect(options, Host.Runtime);
+        Launcher = Objects.FindComponent<Ghostlane.RaceLauncher>()!;
+        Launcher.m_Continue = false;
+        Driver = Objects.FindComponent<Ghostlane.AutoDriver>()!;
+    }
+
+    /// <summary>Frames until the condition holds; false when the game time or the wall time runs out.</summary>
+    public bool RunUntil(Func<bool> done, double gameSeconds, double wallSeconds = 60)
+    {
+        GameRuntime.Current = Host.Runtime;
+        var wall = Stopwatch.StartNew();
+        double end = Host.Runtime.Clock.RealTime + gameSeconds;
+        while (!done())
+        {
+            if (Host.Runtime.Clock.RealTime >= end || wall.Elapsed.TotalSeconds > wallSeconds)
+                return false;
+            Host.Frame();
+            if (Main.m_RequestsInFlight > 0)
+                Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Waits until none of this game's requests is on its way (the fire-and-forget reports have been answered and applied).</summary>
+    public void Settle()
+    {
+        var wall = Stopwatch.StartNew();
+        while (Main.m_RequestsInFlight > 0 && wall.Elapsed.TotalSeconds < 20)
+        {
+            Host.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    public int Requests(string name) => Main.m_RequestLog.Count(r => r.Name == name);
+
+    public void Dispose()
+    {
+        Http.Transport = null!;
+        Host.Dispose();
+    }
+}
