@@ -35,6 +35,12 @@ public class RaceControlsTests
         Assert.Equal(ghost, main.m_GhostCar.m_GhostTimer);
         host.Pause(false);
         host.Frame();
+        // The pause popup that opened holds the race until the player resumes it.
+        var screens = Ghostlane.UI.SPManager.Instance!;
+        Assert.True(screens.IsActive("PopupPause"));
+        Assert.Equal(0f, Clock.TimeScale);
+        screens.GetScene<Ghostlane.UI.PopupPause>()!.ClickClose();
+        host.Frame();
         Assert.Equal(1f, Clock.TimeScale);
         float resumed = car.m_CurrentTimer;
         Assert.InRange(resumed - clock, 0f, 1f / 60f + 1e-4f);
@@ -132,9 +138,9 @@ public class RaceControlsTests
         // Within one update interval and the sampling of the run.
         Assert.True(MathF.Abs(expected - main.m_GhostGap!.Value) < 0.1f, $"gap {main.m_GhostGap} against {expected}");
         Assert.True(main.m_GhostGap < 0f, "the car is ahead of a ghost at 20 units a second");
-        // The HUD stand-in shows it with its sign and arrow.
+        // The race screen shows it with its sign and arrow.
         host.Frame();
-        var label = Objects.Find("GhostGap")!.GetComponent<Label>()!;
+        var label = ((Ghostlane.UI.SceneIngame)main.m_SceneIngame!).m_TextGap!;
         Assert.Contains(GameMain.FormatGhostGap(main.m_GhostGap!.Value)[..1], label.Text);
     }
 

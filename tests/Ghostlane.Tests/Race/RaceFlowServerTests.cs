@@ -73,7 +73,9 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
             g.Settle();
             Assert.Equal((int)(time * 1000f), (int)(m.GetTrackRecord(0) * 1000f + 0.5f));
             Assert.Equal(stars, m.GetTrackStar(0));
-            Assert.Equal(gold, m.m_MissionData!.Gold);
+            // This start is the second day of attendance for the account: the daily reward popup has paid its gold.
+            var day = m.m_MissionData!.Attendance > 0 ? TableManager.Instance.GetAttendance(m.m_MissionData.Attendance) : null;
+            Assert.Equal(gold + (day is { type: 0 } ? day.value : 0), m.m_MissionData.Gold);
             Assert.Equal(plays, m.m_MissionData.GamePlay);
             // The lobby would offer the first course not yet cleared.
             Assert.Equal(1, m.GetLastTrack());
@@ -231,7 +233,7 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
         Assert.Equal(car, mb.m_ReplayData.carid);
         var ghost = mb.m_GhostCar!;
         Assert.Equal(GameMain.GhostLane, ghost.TrackIndex);
-        Assert.Equal(name, ghost.m_Hud?.GetComponent<Label>()?.Text);
+        Assert.Equal(name, ghost.m_Hud?.GetComponent<Ghostlane.UI.UIHud>()?.m_TextNickname?.Text);
         // The ghost drives lane 0 from its own start: the first account drove lane 1, the server keeps runs per lane...
         Assert.True(ghost.m_GhostPosition.Length > 100);
     }
