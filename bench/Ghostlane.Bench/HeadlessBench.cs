@@ -9,11 +9,15 @@ public static class HeadlessBench
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 60;
+        // The short warm-up the figure used to rest on, for comparison: mostly first-tier JIT code.
+        Program.MeasureHeadless(2);
+        var early = Program.MeasureHeadless(seconds);
         var rounds = WarmUp(out var rates);
         Console.WriteLine($"warm-up: {rounds} rounds of 10 s of game time until the rate settled: " + string.Join(", ", rates.Select(r => $"{r:0}x")));
         var r = Program.MeasureHeadless(seconds);
         Console.WriteLine($"headless: {r.GameSeconds:0} s of game time ({r.Frames} frames) in {r.WallSeconds:0.000} s of real time = {r.GameSeconds / r.WallSeconds:0} x real time");
         Console.WriteLine("  by step: " + r.Stats);
+        Console.WriteLine($"after only a 2 s warm-up the same run gave {early.GameSeconds / early.WallSeconds:0} x real time ({early.WallSeconds / r.WallSeconds:0.00} x the settled run's time)");
         return 0;
     }
 
