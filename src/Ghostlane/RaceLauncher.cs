@@ -47,7 +47,8 @@ public class RaceLauncher : Behaviour
             m_Races++;
             return;
         }
-        if (main.m_State != GameState.Result || (main.Screens?.IsActive("PopupResult") ?? false))
+        // The result popup may be showing: the launcher moves on after its seconds as a player pressing Next would.
+        if (main.m_State != GameState.Result)
         {
             m_ResultAt = -1;
             return;

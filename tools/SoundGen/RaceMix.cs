@@ -3,19 +3,14 @@ using Ghostlane.Platform;
 
 namespace Ghostlane.Tools.SoundGen;
 
-/// <summary>Renders the mix of the start of a headless race into a WAV file, optionally with a music track under it (as the race flow plays the course's music).</summary>
+/// <summary>Renders the mix of the start of a headless race into a WAV file, and lists what played when and where the player's engine sat.</summary>
 public static class RaceMix
 {
-    public static void Render(string path, string course, double seconds, int? music)
+    public static void Render(string path, string course, double seconds)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, FrameTime = 1 / 60.0 });
         host.Runtime.Audio.Sink = new MixRecorder(path);
         Ghostlane.UI.MainScene.Build(host.Runtime, new GameOptions { Headless = true, Offline = true, AutoDrive = true, Course = course, Backdrop = course });
-        if (music is { } index)
-        {
-            host.Frame();
-            SoundManager.Instance?.PlayBgm(index);
-        }
         // The player's engine every half second: where it sits across the layers and how loud.
         var engineLog = new List<string>();
         for (var next = 0.5; host.Runtime.Clock.RealTime < seconds - 1e-9; )
@@ -31,6 +26,8 @@ public static class RaceMix
         var plays = host.Runtime.Audio.Plays;
         Console.WriteLine($"{seconds:0.0} s of {course} mixed into {path}; sounds started by name:");
         foreach (var p in plays.Where(p => !p.Loop)) Console.WriteLine($"  {p.Frame / 60.0,6:0.00} s  {p.Name}");
+        var music = SoundManager.Instance?.m_BgmList.Where(b => b.IsPlaying).Select(b => b.Name) ?? [];
+        Console.WriteLine("music playing at the end: " + string.Join(", ", music));
         Console.WriteLine("the player's engine:");
         foreach (var line in engineLog) Console.WriteLine(line);
     }

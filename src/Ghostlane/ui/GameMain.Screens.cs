@@ -22,14 +22,6 @@ public partial class GameMain
 
     partial void CloseAllScreens() => Manager?.AllClose();
 
-    partial void OpenResultPopup(PopupResultData data, ref bool shown)
-    {
-        var m = Manager;
-        if (m?.GetScene(ScreenNames.PopupResult) == null) return;
-        m.Open(ScreenNames.PopupResult, data);
-        shown = m.IsActive(ScreenNames.PopupResult);
-    }
-
     partial void ShowBestTime(float time) => Ingame?.SetBestTime(time);
 
     partial void SetStageLabels(string label0, string label1, string name0, string name1)
@@ -105,6 +97,7 @@ public partial class GameMain
         while (!m_LobbyReady) yield return null;
         yield return FadeIn(false);
         m_Splash?.SetActive(false);
+        TutorialOrDailyReward();
     }
 
     partial void RunLoadingGauge(float posy, float displaytime) => StartRoutine(LoadingProgress(posy, displaytime));
