@@ -32,6 +32,13 @@ key() { xdotool key "$@"; sleep 0.5; }
 # Focus moves and confirms only: every button below is reached with the keyboard.
 expect "open SceneLobby"
 sleep 4
+# A first start shows how to play over the lobby; its OK is the first stop of the focus.
+if grep -q "^open PopupTutorial" "$log" && ! grep -q "^close PopupTutorial" "$log"; then
+  shot tutorial 0.3
+  key Tab; key Return
+  expect "close PopupTutorial"
+  sleep 1
+fi
 shot lobby 0.5
 key Tab; key Return
 expect "click SceneLobby/Root/Top/Nickname" && expect "open PopupNickname"

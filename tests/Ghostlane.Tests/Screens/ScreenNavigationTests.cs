@@ -14,7 +14,11 @@ public class ScreenNavigationTests
         Ghostlane.Net.ServerConnection.Connect(options, host.Runtime);
         var screens = SPManager.Instance!;
         Assert.True(host.RunUntil(() => screens.IsActive(ScreenNames.SceneLobby) && main.m_LobbyReady, 5), "the lobby did not come up");
+        // A first start shows popups over the lobby (how to play, the daily reward); the player closes them.
         host.RunFor(1);
+        while (screens.Top is { } top && top is not SceneLobby) screens.Close(top.SceneName);
+        host.RunFor(0.5);
+        Assert.Same(screens.GetScene<SceneLobby>(), screens.Top);
         return (host, main, screens);
     }
 
@@ -42,6 +46,7 @@ public class ScreenNavigationTests
         using var _h = host;
         var lobby = screens.GetScene<SceneLobby>()!;
         var buttons = lobby.SceneObject.GetComponentsInChildren<Button>().Select(Path).ToHashSet();
+        Assert.True(buttons.Count >= 6, string.Join(", ", buttons));
         var seen = new HashSet<string>();
         // Wander the four directions in a fixed pattern; every button must be the focus at some point.
         Press(host, UiKey.Down, pad);
