@@ -76,7 +76,7 @@ public static class StartScene
         if (raceHud != null)
         {
             main.RaceReady += (title, laps) => raceHud.ShowCourse(title, laps);
-            main.RaceEnded += r => raceHud.ShowResult(r.resultType, r.time);
+            main.RaceEnded += r => raceHud.ShowResult(main.m_LastRaceEnd, r.time);
         }
 
         return main;

@@ -17,8 +17,11 @@ public partial class GameMain : ICarRace
     public bool m_ContinueGame;
     public int m_GoldBias;
 
-    /// <summary>The result handed to the result popup last (also read by the flow's own fall-back when no popup exists).</summary>
+    /// <summary>The result handed to the result popup last.</summary>
     public PopupResultData? m_LastResult;
+
+    /// <summary>How the last race ended before game overs are merged: 0 clear, 1 time-out, 2 out of control, 3 crash.</summary>
+    public int m_LastRaceEnd = -1;
 
     /// <summary>Gold from fevers in the running race.</summary>
     public int FeverReward => m_FeverReward;
@@ -155,6 +158,7 @@ public partial class GameMain : ICarRace
             continuegame = m_ContinueGame, resultType = type,
         };
         m_LastResult = data;
+        m_LastRaceEnd = type;
         CloseAllScreens();
         bool shown = false;
         OpenResultPopup(data, ref shown);
