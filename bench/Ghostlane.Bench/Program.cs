@@ -14,6 +14,6 @@ switch (command)
         Console.WriteLine("usage: Ghostlane.Bench <command>");
         Console.WriteLine("  headless [seconds]  the whole game loop on the headless host: game seconds per real second (default 60)");
         Console.WriteLine("  sim [seconds] [course]   race seconds simulated per wall second for one car (600 s per run; a built-in course or a course scene);\n                           distance lookup, binary search against linear scan");
-        Console.WriteLine("  server requests/s and p99 of login and stage clear, 64 clients, SQLite and PostgreSQL against bare Kestrel [--clients N] [--seconds S] [--warmup S] [--pg CONN] [--only bare|sqlite|postgres]");
+        Console.WriteLine("  server requests/s and p99 of login and stage clear, 64 clients, SQLite and PostgreSQL, each against a bare one-query and one-update endpoint on the same database [--clients N] [--seconds S] [--warmup S] [--pg CONN] [--only bare|sqlite|postgres]");
         return command.Length == 0 ? 0 : 2;
 }

@@ -11,7 +11,8 @@ namespace Ghostlane.Bench;
 
 /// <summary>
 /// "bench server": requests per second and latency percentiles of "login_account_110" and "stageclear" with N
-/// concurrent clients on loopback, on SQLite and PostgreSQL, beside a bare Kestrel endpoint in the same run.
+/// concurrent clients on loopback, on SQLite and PostgreSQL, each beside a bare endpoint doing the least work of its
+/// kind on the same database (one single-row read, one one-update transaction), so every figure has its ratio.
 /// </summary>
 public static class ServerBench
 {
@@ -34,7 +35,7 @@ public static class ServerBench
             }
         }
         Console.WriteLine($"bench server: {clients} clients, {seconds:0.#} s per case, {Environment.ProcessorCount} cores, loopback");
-        Console.WriteLine($"{"target",-10} {"request",-20} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"us cpu/req",11} {"db us/req",10} {"KB alloc/req",12}");
+        Console.WriteLine($"{"target",-10} {"request",-20} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"us cpu/req",11} {"db us/req",10} {"KB alloc/req",12}  against the bare one on the same database");
 
         if (only is "" or "bare")
         {
@@ -75,12 +76,9 @@ public static class ServerBench
             LogLevel = LogLevel.Warning, JsonLogs = false, TokenKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
         };
         await using var server = await GameServer.StartAsync(options);
+        await using var baseline = await DbBaseline.StartAsync(db, name == "postgres");
         string login = Requests.Url(server.BaseAddress, Requests.LoginAccount);
         string clear = Requests.Url(server.BaseAddress, Requests.StageClear);
-
-        var r = await LoadAsync(clients, seconds, async (http, i) =>
-            (await http.PostAsync(login, Form(TestLoginFields($"{name}-dev-{i}")))).IsSuccessStatusCode);
-        Print(name, Requests.LoginAccount, r);
 
         var sessions = new (int Id, string Token)[clients];
         using (var http = new HttpClient())
@@ -91,6 +89,18 @@ public static class ServerBench
                 sessions[i] = (env.account![0].id, env.token!);
             }
         }
+
+        // Each request beside its floor on the same database, measured one right after the other.
+        var query = await LoadAsync(clients, seconds, async (http, i) =>
+            (await http.PostAsync(baseline.QueryUrl, Form(TestLoginFields($"{name}-dev-{i}")))).IsSuccessStatusCode);
+        Print(name, "bare one-row query", query);
+        var r = await LoadAsync(clients, seconds, async (http, i) =>
+            (await http.PostAsync(login, Form(TestLoginFields($"{name}-dev-{i}")))).IsSuccessStatusCode);
+        Print(name, Requests.LoginAccount, r, query);
+
+        var write = await LoadAsync(clients, seconds, async (http, i) =>
+            (await http.PostAsync(baseline.WriteUrl, Form([("owner", sessions[i].Id.ToString())]))).IsSuccessStatusCode);
+        Print(name, "bare one-update tx", write);
         r = await LoadAsync(clients, seconds, async (http, i) =>
         {
             using var req = new HttpRequestMessage(HttpMethod.Post, clear)
@@ -100,7 +110,7 @@ public static class ServerBench
             req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", sessions[i].Token);
             return (await http.SendAsync(req)).IsSuccessStatusCode;
         });
-        Print(name, Requests.StageClear, r);
+        Print(name, Requests.StageClear, r, write);
     }
 
     /// <summary>CPU time of the PostgreSQL server while a case runs, when the bench started it; zero otherwise.</summary>
@@ -163,8 +173,22 @@ public static class ServerBench
 
     static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-    static void Print(string target, string request, LoadResult r)
-        => Console.WriteLine($"{target,-10} {request,-20} {r.PerSecond,10:0} {r.P50,8:0.00} {r.P99,8:0.00} {r.Errors,7} {r.CpuUsPerRequest,11:0} {r.DbUsPerRequest,10:0} {r.KbPerRequest,12:0.0}");
+    static void Print(string target, string request, LoadResult r, LoadResult? floor = null)
+        => Console.WriteLine($"{target,-10} {request,-20} {r.PerSecond,10:0} {r.P50,8:0.00} {r.P99,8:0.00} {r.Errors,7} {r.CpuUsPerRequest,11:0} {r.DbUsPerRequest,10:0} {r.KbPerRequest,12:0.0}"
+            + (floor == null ? "" : $"  {r.PerSecond / floor.PerSecond,5:0.00}x rate, {floor.CpuUsPerRequest / r.CpuUsPerRequest,5:0.00}x cpu of the bare one")
+            + $"  load {LoadAverage()}");
+
+    static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
 
     static FormUrlEncodedContent Form((string, string)[] fields) => new(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
 

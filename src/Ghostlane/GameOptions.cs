@@ -47,6 +47,11 @@ public sealed class GameOptions
 
     /// <summary>Test aid: a headless run writes the mix of its sound into this WAV file.</summary>
     public string? AudioOutPath { get; set; }
+    /// <summary>Test aid: every screen opened and closed is written to this file.</summary>
+    public string? ScreenLogPath { get; set; }
+
+    /// <summary>Developer aid: the state word and the frame rate in a corner.</summary>
+    public bool DebugHud { get; set; }
 
     /// <summary>Parse errors, one line each; empty when the command line was accepted.</summary>
     public List<string> Errors { get; } = new();
@@ -70,6 +75,8 @@ public sealed class GameOptions
         d.Text("--input-log", "PATH", "test aid: the window writes the input it delivered (touch phases, lever fingers, back, pause and focus), one line each",
             (o, v) => o.InputLogPath = v, NotBlank);
         d.Text("--audio-out", "PATH", "test aid: a headless run writes the mix of its sound as a WAV file", (o, v) => o.AudioOutPath = v, NotBlank);
+        d.Text("--screen-log", "PATH", "test aid: every screen opened and closed, one line each", (o, v) => o.ScreenLogPath = v, NotBlank);
+        d.Flag("--debug-hud", "developer aid: the game state and the frame rate in a corner", o => o.DebugHud = true);
     }
 
     static string? HttpAddress(string url) =>

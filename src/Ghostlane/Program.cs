@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ghostlane.Platform;
+using Ghostlane.UI;
 
 namespace Ghostlane;
 
@@ -32,7 +33,7 @@ public static class Program
             return 3;
         }
         host.Runtime.Logs.EchoLevel = LogLevel.Info;
-        StartScene.Build(host.Runtime, options);
+        Title.Build(host.Runtime, options);
         try
         {
             BeforeRun?.Invoke(options, host.Runtime);
@@ -58,7 +59,7 @@ public static class Program
         using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount, Folders = folders, FrameTime = 1.0 / 60.0 }) { Signals = signals };
         host.Runtime.Logs.EchoLevel = LogLevel.Warn;
         if (options.AudioOutPath != null) host.Runtime.Audio.Sink = new MixRecorder(options.AudioOutPath);
-        var main = StartScene.Build(host.Runtime, options);
+        var main = MainScene.Build(host.Runtime, options);
         try
         {
             BeforeRun?.Invoke(options, host.Runtime);
@@ -99,7 +100,7 @@ public static class Program
     public static (double GameSeconds, long Frames, double WallSeconds, string Stats) MeasureHeadless(double gameSeconds, string backdrop = "course_01", bool race = false)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
-        StartScene.Build(host.Runtime, new GameOptions { Headless = true, Countdown = true, Backdrop = backdrop, Race = race, AutoDrive = race, Offline = race });
+        MainScene.Build(host.Runtime, new GameOptions { Headless = true, Countdown = true, Backdrop = backdrop, Race = race, AutoDrive = race, Offline = race });
         var sw = Stopwatch.StartNew();
         host.RunFor(gameSeconds);
         sw.Stop();

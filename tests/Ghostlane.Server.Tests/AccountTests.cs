@@ -114,6 +114,42 @@ public sealed class AccountTests(PostgresFixture pg)
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public async Task TheLoginListsFollowChangesMadeAtOnceAndMatchTheTables(string engine)
+    {
+        await using var s = await TestServer.StartAsync(engine, pg);
+        var a = await s.LoginAsync("lists");
+        string o = a.Id.ToString();
+        await s.PostAsync(Requests.JoinAttendance, [("owner", o)], a.Token);
+        var (run, time) = Runs.Constant(0, 100f);
+        var changes = new List<Task<TestServer.Reply>>
+        {
+            s.PostAsync(Requests.BuyMissionCar, [("owner", o), ("carid", TestTables.GoldCar.ToString())], a.Token),
+            s.PostAsync(Requests.UpdateChallengeRecord, [("track", "1"), ("stage1", "4000"), ("stage2", "4000"), ("stage3", "4000"), ("carid", "6"), ("owner", o)], a.Token),
+        };
+        foreach (var track in new[] { 0, 1, 12 })
+        {
+            changes.Add(s.PostAsync(Requests.UpdateGameRecord, [("owner", o), ("track", track.ToString()), ("timerecord", time.ToString()), ("side", "0"), ("playdata", run), ("carid", "6"), ("version", "1")], a.Token));
+            changes.Add(s.PostAsync(Requests.StageClear, [("owner", o), ("track", TrackIds.FromServer(track).ToString()), ("timerecord", "4000"), ("feverreward", "0"), ("star", "3")], a.Token));
+        }
+        changes.Add(s.PostAsync(Requests.StageClear, [("owner", o), ("track", "12"), ("timerecord", "0"), ("feverreward", "0"), ("star", "1")], a.Token));
+        Assert.All(await Task.WhenAll(changes), r => Assert.Equal(HttpStatusCode.OK, r.Status));
+
+        var kept = (await s.LoginAsync("lists")).Data;
+        Assert.Equal([TestTables.GoldCar], kept.havecar!);
+        Assert.Equal([(0, time), (1, time), (2, 0), (12, time)], kept.stagerecord!.Select(r => (r.track, r.timerecord)).Order());
+        Assert.Equal((1, 1, 12000), (kept.challengeclear![0].track, kept.challengeclear[0].clearcount, kept.challengeclear[0].timerecord));
+        Assert.Equal(13, kept.mission![0].StageClear);
+        Assert.Equal(0, kept.mission[0].NewDay);
+
+        // Dropping the stored lists makes the next login rebuild them from the tables: the same reply.
+        await Sql.ExecuteAsync(s, "UPDATE accounts SET profile = NULL WHERE id = @id", new { id = a.Id });
+        var rebuilt = (await s.LoginAsync("lists")).Data;
+        (kept.token, rebuilt.token) = (null, null);
+        Assert.Equal(WireJson.Write(kept), WireJson.Write(rebuilt));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public async Task AnOldClientIsToldToUpdate(string engine)
     {
         await using var s = await TestServer.StartAsync(engine, pg, o => o.MinClientVersion = 3);

@@ -10,7 +10,7 @@ public static class RaceMix
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 1, FrameTime = 1 / 60.0 });
         host.Runtime.Audio.Sink = new MixRecorder(path);
-        StartScene.Build(host.Runtime, new GameOptions { Headless = true, Offline = true, AutoDrive = true, Course = course, Backdrop = course });
+        Ghostlane.UI.MainScene.Build(host.Runtime, new GameOptions { Headless = true, Offline = true, AutoDrive = true, Course = course, Backdrop = course });
         if (music is { } index)
         {
             host.Frame();

@@ -103,6 +103,15 @@ public static class Migrations
         ALTER TABLE accounts ADD COLUMN last_paid_clear_at {big} NULL;
         CREATE INDEX ix_suspect_account ON suspect_records(account_id, kind, track, id);
         """,
+        // What a login needs, on the account row: the stage-clear count, the last daily-reward day and the profile's
+        // lists (rebuilt on the first login when missing), kept up to date by the transactions that change them.
+        """
+        ALTER TABLE accounts ADD COLUMN cleared_count INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE accounts ADD COLUMN last_attendance_day INTEGER NULL;
+        ALTER TABLE accounts ADD COLUMN profile TEXT NULL;
+        UPDATE accounts SET cleared_count = COALESCE((SELECT MAX(stage) + 1 FROM cleared_stages WHERE account_id = accounts.id), 0),
+            last_attendance_day = (SELECT MAX(day) FROM attendance_days WHERE account_id = accounts.id);
+        """,
     ];
 
     /// <summary>The newest schema version.</summary>

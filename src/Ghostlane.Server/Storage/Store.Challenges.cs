@@ -7,7 +7,9 @@ namespace Ghostlane.Server.Storage;
 public sealed partial class Store
 {
     /// <summary>A completed challenge: counts the clear and keeps the best total with its stage times.</summary>
-    public Task SaveChallengeAsync(int accountId, int challengeId, int stage1, int stage2, int stage3, int carId) => Db.WriteAsync((c, tx) => c.ExecuteAsync(
+    public Task SaveChallengeAsync(int accountId, int challengeId, int stage1, int stage2, int stage3, int carId) => Db.WriteAsync(async (c, tx) =>
+    {
+        await c.ExecuteAsync(
         "INSERT INTO challenge_records (account_id, challenge_id, total, stage1, stage2, stage3, carid, clearcount, achieved_at) "
         + "VALUES (@accountId, @challengeId, @total, @stage1, @stage2, @stage3, @carId, 1, @now) "
         + "ON CONFLICT (account_id, challenge_id) DO UPDATE SET clearcount = challenge_records.clearcount + 1, "
@@ -17,7 +19,9 @@ public sealed partial class Store
         + "stage3 = CASE WHEN excluded.total < challenge_records.total THEN excluded.stage3 ELSE challenge_records.stage3 END, "
         + "carid = CASE WHEN excluded.total < challenge_records.total THEN excluded.carid ELSE challenge_records.carid END, "
         + "achieved_at = CASE WHEN excluded.total < challenge_records.total THEN excluded.achieved_at ELSE challenge_records.achieved_at END",
-        new { accountId, challengeId, total = (long)stage1 + stage2 + stage3, stage1, stage2, stage3, carId, now = NowMs }, tx));
+        new { accountId, challengeId, total = (long)stage1 + stage2 + stage3, stage1, stage2, stage3, carId, now = NowMs }, tx);
+        return await RefreshProfileAsync(c, tx, accountId);
+    });
 
     const string RankedSelect =
         "SELECT r.challenge_id AS track, RANK() OVER (ORDER BY r.total) AS ranking, a.nickname AS nickname, r.total AS timerecord, r.account_id AS account_id, "

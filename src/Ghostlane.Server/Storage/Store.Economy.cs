@@ -27,9 +27,7 @@ public sealed partial class Store
             if (ledgerId == null)
                 return GoldChange.Duplicate;
         }
-        var balance = await c.ExecuteScalarAsync<long?>(
-            "UPDATE accounts SET gold = gold + @delta WHERE id = @accountId AND gold + @delta >= 0 AND gold + @delta <= 2147483647 RETURNING gold",
-            new { accountId, delta = (long)delta }, tx);
+        var balance = await ScalarAsync(c, tx, AddGold, ("@delta", (long)delta), ("@accountId", accountId));
         if (balance == null)
         {
             if (ledgerId != null)
@@ -37,13 +35,16 @@ public sealed partial class Store
             return GoldChange.Refused;
         }
         if (ledgerId != null)
-            await c.ExecuteAsync("UPDATE gold_ledger SET balance = @balance WHERE id = @ledgerId", new { balance, ledgerId }, tx);
+            await c.ExecuteAsync("UPDATE gold_ledger SET balance = @balance WHERE id = @ledgerId", new { balance = Convert.ToInt64(balance), ledgerId }, tx);
         else
-            await c.ExecuteAsync(
-                "INSERT INTO gold_ledger (account_id, delta, balance, reason, grant_key, created_at) VALUES (@accountId, @delta, @balance, @reason, NULL, @now)",
-                new { accountId, delta = (long)delta, balance, reason, now }, tx);
+            await ExecAsync(c, tx, AddLedgerRow, ("@accountId", accountId), ("@delta", (long)delta), ("@balance", Convert.ToInt64(balance)), ("@reason", reason), ("@now", now));
         return GoldChange.Applied;
     }
+
+    const string AddGold =
+        "UPDATE accounts SET gold = gold + @delta WHERE id = @accountId AND gold + @delta >= 0 AND gold + @delta <= 2147483647 RETURNING gold";
+    const string AddLedgerRow =
+        "INSERT INTO gold_ledger (account_id, delta, balance, reason, grant_key, created_at) VALUES (@accountId, @delta, @balance, @reason, NULL, @now)";
 
     /// <summary>The largest balance an account can hold.</summary>
     public const long MaxBalance = int.MaxValue;
@@ -60,7 +61,7 @@ public sealed partial class Store
             return amount;
         // The row is locked so nothing changes it between the read and the update.
         long gold = await c.ExecuteScalarAsync<long>(
-            "SELECT gold FROM accounts WHERE id = @accountId" + (Db.Dialect == Dialect.Postgres ? " FOR UPDATE" : ""), new { accountId }, tx);
+            "SELECT gold FROM accounts WHERE id = @accountId" + (Db.Dialect == Dialect.Postgres ? " FOR NO KEY UPDATE" : ""), new { accountId }, tx);
         int room = (int)Math.Max(0, MaxBalance - gold);
         if (room == 0)
             return 0;
@@ -90,13 +91,14 @@ public sealed partial class Store
                 new { accountId, today }, tx);
             if (added == 0)
                 return null;
-            int day = await c.ExecuteScalarAsync<int>("UPDATE accounts SET attendance = attendance + 1 WHERE id = @accountId RETURNING attendance", new { accountId }, tx);
+            int day = await c.ExecuteScalarAsync<int>("UPDATE accounts SET attendance = attendance + 1, last_attendance_day = @today WHERE id = @accountId RETURNING attendance",
+                new { accountId, today }, tx);
             var reward = rewardOfDay(day);
             var result = new Attendance { attendance = day, rewardtype = reward?.Type ?? 0, rewardvalue = reward?.Value ?? 0 };
             if (reward is { Type: 0, Value: > 0 })
                 await ChangeGoldAsync(c, tx, accountId, reward.Value.Value, "attendance", "attendance:" + today);
-            else if (reward is { Type: 1 })
-                await GrantCarAsync(c, tx, accountId, reward.Value.Value, "attendance");
+            else if (reward is { Type: 1 } && await GrantCarAsync(c, tx, accountId, reward.Value.Value, "attendance"))
+                await RefreshProfileAsync(c, tx, accountId);
             return result;
         });
         return done ? value : null;
@@ -115,6 +117,7 @@ public sealed partial class Store
                 return false;
             if (price > 0 && await ChangeGoldAsync(c, tx, accountId, -price, "buycar", "buycar:" + carId) != GoldChange.Applied)
                 throw new RollbackException();
+            await RefreshProfileAsync(c, tx, accountId);
             return true;
         });
         return done && ok;

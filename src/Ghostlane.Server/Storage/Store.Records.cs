@@ -6,6 +6,29 @@ namespace Ghostlane.Server.Storage;
 
 public sealed partial class Store
 {
+    const string ClearStage =
+        "INSERT INTO cleared_stages (account_id, stage, best_star, clears) VALUES (@accountId, @stage, @stars, 1) "
+        + "ON CONFLICT (account_id, stage) DO UPDATE SET clears = cleared_stages.clears + 1, "
+        + "best_star = CASE WHEN excluded.best_star > cleared_stages.best_star THEN excluded.best_star ELSE cleared_stages.best_star END "
+        + "RETURNING clears";
+    // The pace check, the race count and the payment are one guarded update, so parallel copies of one report cannot
+    // all pass it, and it hands back the mission record the reply carries.
+    const string PayClear =
+        "UPDATE accounts SET game_play = game_play + 1, last_paid_clear_at = @now, gold = gold + @reward, "
+        + "cleared_count = CASE WHEN cleared_count > @stage THEN cleared_count ELSE @stage + 1 END WHERE id = @accountId "
+        + "AND (last_paid_clear_at IS NULL OR last_paid_clear_at <= @dueAt OR last_paid_clear_at > @now) AND gold + @reward <= 2147483647 "
+        + "RETURNING gold, attendance, out_of_control, crash, game_play, cleared_count, last_attendance_day";
+    // The same pace check without the payment, for a clear whose reward would pass the balance bound.
+    const string CountPaidClear =
+        "UPDATE accounts SET game_play = game_play + 1, last_paid_clear_at = @now, "
+        + "cleared_count = CASE WHEN cleared_count > @stage THEN cleared_count ELSE @stage + 1 END WHERE id = @accountId "
+        + "AND (last_paid_clear_at IS NULL OR last_paid_clear_at <= @dueAt OR last_paid_clear_at > @now)";
+    const string CountClear =
+        "UPDATE accounts SET game_play = game_play + 1, "
+        + "cleared_count = CASE WHEN cleared_count > @stage THEN cleared_count ELSE @stage + 1 END WHERE id = @accountId";
+
+    static readonly string[] StageClearStatements = [ClearStage, PayClear, CountPaidClear, CountClear, AddLedgerRow, AddGold, MissionById];
+
     /// <summary>
     /// A stage clear: counts the race and the cleared stage with its best stars, and pays the (already bounded) reward
     /// only when at least <paramref name="minIntervalMs"/> have passed since the account's last paid clear; a grant that
@@ -13,22 +36,73 @@ public sealed partial class Store
     /// </summary>
     public Task<ClearOutcome> StageClearAsync(int accountId, int stage, int stars, int reward, long minIntervalMs) => Db.WriteAsync(async (c, tx) =>
     {
-        await c.ExecuteAsync(
-            "INSERT INTO cleared_stages (account_id, stage, best_star, clears) VALUES (@accountId, @stage, @stars, 1) "
-            + "ON CONFLICT (account_id, stage) DO UPDATE SET clears = cleared_stages.clears + 1, "
-            + "best_star = CASE WHEN excluded.best_star > cleared_stages.best_star THEN excluded.best_star ELSE cleared_stages.best_star END",
-            new { accountId, stage, stars }, tx);
+        bool firstClear = Convert.ToInt64(await ScalarAsync(c, tx, ClearStage, ("@accountId", accountId), ("@stage", stage), ("@stars", stars))) == 1;
         long now = NowMs;
-        // The pace check and the race count are one guarded update, so parallel copies of one report cannot all pass it.
-        bool due = reward > 0 && await c.ExecuteAsync(
-            "UPDATE accounts SET game_play = game_play + 1, last_paid_clear_at = @now WHERE id = @accountId "
-            + "AND (last_paid_clear_at IS NULL OR last_paid_clear_at <= @dueAt OR last_paid_clear_at > @now)",
-            new { accountId, now, dueAt = now - minIntervalMs }, tx) == 1;
+        MissionData? mission = null;
+        int paid = 0;
+        bool due = false;
+        if (reward > 0)
+        {
+            var cmd = Db.Command(c, tx, PayClear, ("@now", now), ("@reward", (long)reward), ("@stage", stage), ("@accountId", accountId), ("@dueAt", now - minIntervalMs));
+            try
+            {
+                await using var r = await cmd.ExecuteReaderAsync();
+                if (await r.ReadAsync())
+                {
+                    mission = ReadMission(r);
+                    (due, paid) = (true, reward);
+                }
+            }
+            finally
+            {
+                if (!Db.KeepsCommands)
+                    await cmd.DisposeAsync();
+            }
+            if (due)
+                await ExecAsync(c, tx, AddLedgerRow, ("@accountId", accountId), ("@delta", (long)reward), ("@balance", (long)mission!.Gold),
+                    ("@reason", "stageclear:" + stage), ("@now", now));
+            else if (await ExecAsync(c, tx, CountPaidClear, ("@now", now), ("@stage", stage), ("@accountId", accountId), ("@dueAt", now - minIntervalMs)) == 1)
+            {
+                due = true;
+                paid = await GrantUpToBoundAsync(c, tx, accountId, reward, "stageclear:" + stage);
+                mission = null;
+            }
+        }
         if (!due)
-            await c.ExecuteAsync("UPDATE accounts SET game_play = game_play + 1 WHERE id = @accountId", new { accountId }, tx);
-        int paid = due ? await GrantUpToBoundAsync(c, tx, accountId, reward, "stageclear:" + stage) : 0;
-        return new ClearOutcome(await MissionAsync(c, tx, accountId), paid, reward > 0 && !due);
-    });
+            await ExecAsync(c, tx, CountClear, ("@stage", stage), ("@accountId", accountId));
+        if (firstClear)
+            await RefreshProfileAsync(c, tx, accountId);
+        return new ClearOutcome(mission ?? await MissionAsync(c, tx, accountId), paid, reward > 0 && !due);
+    }, prepare: StageClearStatements);
+
+    async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        var cmd = Db.Command(c, tx, sql, args);
+        try
+        {
+            return await cmd.ExecuteNonQueryAsync();
+        }
+        finally
+        {
+            if (!Db.KeepsCommands)
+                await cmd.DisposeAsync();
+        }
+    }
+
+    async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        var cmd = Db.Command(c, tx, sql, args);
+        try
+        {
+            var v = await cmd.ExecuteScalarAsync();
+            return v is DBNull ? null : v;
+        }
+        finally
+        {
+            if (!Db.KeepsCommands)
+                await cmd.DisposeAsync();
+        }
+    }
 
     /// <summary>A lost race: counts it, and a rail departure (0) or crash (1) on its own counter.</summary>
     public Task<MissionData> StageFailAsync(int accountId, int type) => Db.WriteAsync(async (c, tx) =>
@@ -50,12 +124,17 @@ public sealed partial class Store
 
     /// <summary>Keeps the run when it beats the account's best on that course, version and lane; true when it was stored.</summary>
     public Task<bool> SaveRecordAsync(int accountId, int track, int version, int side, int timeMs, int carId, string playdata) => Db.WriteAsync(async (c, tx) =>
-        await c.ExecuteAsync(
+    {
+        bool stored = await c.ExecuteAsync(
             "INSERT INTO stage_records (account_id, track, version, side, timerecord, carid, playdata, created_at) "
             + "VALUES (@accountId, @track, @version, @side, @timeMs, @carId, @playdata, @now) "
             + "ON CONFLICT (account_id, track, version, side) DO UPDATE SET timerecord = excluded.timerecord, carid = excluded.carid, "
             + "playdata = excluded.playdata, created_at = excluded.created_at WHERE excluded.timerecord < stage_records.timerecord",
-            new { accountId, track, version, side, timeMs, carId, playdata, now = NowMs }, tx) == 1);
+            new { accountId, track, version, side, timeMs, carId, playdata, now = NowMs }, tx) == 1;
+        if (stored)
+            await RefreshProfileAsync(c, tx, accountId);
+        return stored;
+    });
 
     /// <summary>How many set-aside runs are kept per account, kind and course; older ones are dropped.</summary>
     public const int SuspectsKept = 3;

@@ -70,16 +70,4 @@ public partial class GameMain
         var at = car.IsBrakeaway() ? car.m_RigidBody?.Transform.Position ?? car.Transform.Position : car.Transform.Position;
         return (at, lane);
     }
-
-    partial void MakeNameTag(string nickname, bool ghost, ref SceneObject? tag)
-    {
-        if (tag != null || !ghost || string.IsNullOrWhiteSpace(nickname))
-            return;
-        var o = new SceneObject("GhostTag");
-        var label = o.AddComponent<Label>();
-        label.Text = nickname;
-        label.FontSize = 24f * MathF.Min(Display.Width / 720f, Display.Height / 1280f);
-        label.Color = new Color(0.75f, 0.92f, 1f, 0.95f);
-        tag = o;
-    }
 }

@@ -116,7 +116,12 @@ public partial class GameMain
         if (complete) Analytics.Social("ShowRewardVideo");
     }
 
-    partial void ApplyAdsVisible(bool adsAllowed) => ShowAds.m_NoAds = !adsAllowed;
+    partial void ApplyAdsVisible(bool adsAllowed)
+    {
+        ShowAds.m_NoAds = !adsAllowed;
+        // An account that turned ads off loses a banner already on screen at once.
+        if (!adsAllowed) UsingAds.Instance?.ShowBanner(false);
+    }
 
     /// <summary>An OK message in the game's one message box.</summary>
     public void ShowMessage(string message) => OpenConfirm(0, message, null, null);

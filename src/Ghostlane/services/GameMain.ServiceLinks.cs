@@ -1,5 +1,7 @@
 using System.Globalization;
+using Ghostlane.Data;
 using Ghostlane.Services;
+using Ghostlane.UI;
 
 namespace Ghostlane.Race;
 
@@ -38,5 +40,17 @@ public partial class GameMain
             UpdateRewardAdsObject();
         }
         watched(done);
+    }
+
+    partial void Confirm(string textKey) => ShowMessage(StringUtil.GetIngameText(textKey));
+
+    partial void OpenConfirmPopup(int type, string message, Action? yes, Action? no, ref bool opened)
+    {
+        var screens = SPManager.Instance;
+        if (screens?.GetScene("PopupConfirm") == null) return;
+        // A message already showing keeps the box; the new one waits for no one and is logged instead.
+        if (screens.IsActive("PopupConfirm")) return;
+        screens.Open("PopupConfirm", type == 0 ? PopupConfirmData.Ok(message) : PopupConfirmData.YesNo(message, yes, no));
+        opened = true;
     }
 }

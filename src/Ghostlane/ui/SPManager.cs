@@ -194,6 +194,18 @@ public class SPManager : Behaviour, IScreenManager
         m_BackEventDelegate.Remove(name);
     }
 
+    /// <summary>After a language change: every text component reads its key again and every open screen redraws its texts.</summary>
+    public void RefreshTexts()
+    {
+        foreach (var s in Scenes)
+        {
+            if (s == null || !Objects.Exists(s)) continue;
+            foreach (var t in s.SceneObject.GetComponentsInChildren<UIDisplayText>(includeInactive: true)) t.Refresh();
+        }
+        foreach (var t in Objects.FindAll<UIDisplayText>()) t.Refresh();
+        foreach (var (_, c) in m_SceneList.ToList()) c.OnLanguageChanged();
+    }
+
     /// <summary>Keyboard and gamepad focus moves across the top screen only.</summary>
     private void FocusScope()
     {

@@ -70,7 +70,7 @@ public sealed class UnwritablePrefsTests : IDisposable
     {
         Damage("directory in its place");
         using var host = new HeadlessHost(new HeadlessOptions { DataRoot = m_Root });
-        var main = Ghostlane.StartScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Countdown = true });
+        var main = Ghostlane.UI.MainScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Countdown = true });
         host.RunFor(3);
         Ghostlane.Data.LocalPrefs.SetString("nickname", "Zoë");
         host.Runtime.Device.QuitFromHost();

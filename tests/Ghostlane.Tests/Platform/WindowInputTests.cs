@@ -18,12 +18,13 @@ public class WindowInputTests(ITestOutputHelper output)
         public readonly Process Process;
         public readonly Task<string> Stderr;
         public string Log => Path.Combine(Home, "input.log");
+        public string Screens => Path.Combine(Home, "screens.log");
         public string? Window;
 
         public RunningGame()
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--seconds", "60", "--offline", "--no-race", "--input-log", Log }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--seconds", "60", "--offline", "--no-race", "--input-log", Log, "--screen-log", Screens }) psi.ArgumentList.Add(a);
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
             psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, "cache");
@@ -71,6 +72,9 @@ public class WindowInputTests(ITestOutputHelper output)
             return null;
         }
         Expect(game.Log, "ready", 1);
+        // The title hands over to the lobby, whose parts the presses aim at; the start-up cover lifts and the lobby fades in.
+        Expect(game.Screens, "open SceneLobby", 1);
+        Thread.Sleep(1500);
         Tool("xdotool", "windowraise", game.Window);
         Tool("xdotool", "windowfocus", "--sync", game.Window);
         return game;
@@ -86,8 +90,8 @@ public class WindowInputTests(ITestOutputHelper output)
         Process? clock = null;
         try
         {
-            // A press on the title band lands on the interface; one lower down lands on the world and drags upwards.
-            Send("mousemove", "--window", window, "200", "60");
+            // A press on the lobby's top bar (no button there) lands on the interface; one lower down, beside the stage panel, on the world and drags upwards.
+            Send("mousemove", "--window", window, "480", "110");
             Send("mousedown", "1");
             Expect(log, "touch 0 Began", 1);
             Send("mouseup", "1");
@@ -150,7 +154,7 @@ public class WindowInputTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void APressOnTheTitleBandShowsTheTouchRingInTheWindowSizedFromTheFirstFrame()
+    public void APressOnTheTopBarShowsTheTouchRingInTheWindowSizedFromTheFirstFrame()
     {
         using var game = Start("xwd", "/usr/bin/convert");
         if (game == null) return;
@@ -160,7 +164,7 @@ public class WindowInputTests(ITestOutputHelper output)
             .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
         // The first frame already ran at the window's real size, not the size the window was opened with.
         Assert.Equal($"ready {geometry["WIDTH"]} {geometry["HEIGHT"]}", ReadLines(game.Log)[0]);
-        // A point on the band right of the title's middle, clear of the frame-rate text in the corner.
+        // A point on the lobby's top bar right of its middle.
         int cx = geometry["X"] + 480, cy = geometry["Y"] + 110;
 
         using var before = Shot(game.Home, "before");

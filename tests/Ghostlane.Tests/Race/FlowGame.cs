@@ -44,7 +44,7 @@ public sealed class FlowGame : IDisposable
     {
         Host = new HeadlessHost(new HeadlessOptions { DeviceId = deviceId, DataRoot = dataRoot, FrameTime = 1.0 / 60, Seed = seed, RethrowHookErrors = true });
         var options = new Ghostlane.GameOptions { Headless = true, Course = course, AutoDrive = true, ServerUrl = server };
-        Main = Ghostlane.StartScene.Build(Host.Runtime, options);
+        Main = Ghostlane.UI.MainScene.Build(Host.Runtime, options);
         Ghostlane.Net.ServerConnection.Connect(options, Host.Runtime);
         Launcher = Objects.FindComponent<Ghostlane.RaceLauncher>()!;
         Launcher.m_Continue = false;

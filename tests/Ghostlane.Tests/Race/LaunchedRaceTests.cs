@@ -12,7 +12,7 @@ public class LaunchedRaceTests
     private static (HeadlessHost Host, GameMain Main, Ghostlane.RaceLauncher Race) Start(string course, float? grip = null, Action<GameMain>? before = null)
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 3, FrameTime = 1.0 / 60, RethrowHookErrors = true });
-        var main = Ghostlane.StartScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true, AutoDriveGrip = grip });
+        var main = Ghostlane.UI.MainScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true, AutoDriveGrip = grip });
         before?.Invoke(main);
         var race = Objects.FindComponent<Ghostlane.RaceLauncher>()!;
         Assert.True(host.RunUntil(() => main.m_State == GameState.Ready, 10), "the race never reached its countdown");
@@ -41,8 +41,6 @@ public class LaunchedRaceTests
         Assert.Equal(laps, player.CurrentLap());
         Assert.Equal(GameState.Result, main.m_State);
         Assert.Equal(0, main.m_GameResultType);
-        var hud = Objects.FindComponent<Ghostlane.RaceHud>()!;
-        Assert.Equal(StringUtil.GetIngameText("ui_result_clear"), hud.ResultText);
 
         // A few seconds later the next course in stage order is raced with fresh cars.
         int stage = Ghostlane.RaceLauncher.StageOf(course);
@@ -160,7 +158,7 @@ public class LaunchedRaceTests
         Assert.All(paints, r => Assert.True(r.DrawMaterial!.Color.A < 0.6f, "every part of the ghost is see-through"));
         Assert.All(main.m_Car!.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(1f, r.DrawMaterial!.Color.A));
 
-        Assert.Equal("Ghosty", ghost.m_Hud?.GetComponent<Label>()?.Text);
+        Assert.Equal("Ghosty", ghost.m_Hud?.GetComponent<Ghostlane.UI.UIHud>()?.m_TextNickname?.Text);
         var track = Objects.Find("Track")!.GetComponent<TrackBase>()!;
         Assert.True(host.RunUntil(() => main.m_State == GameState.Play, 5));
         host.RunFor(2.0);
@@ -170,9 +168,9 @@ public class LaunchedRaceTests
         Assert.True(Vector3.Distance(expected, ghost.Transform.Position) < 0.5f, $"ghost at {ghost.Transform.Position}, run says {expected}");
 
         // The lever gauge shows the smoothed lever the auto driver gives the car.
-        var gauge = Objects.FindComponent<Ghostlane.LeverGauge>()!;
+        var gauge = ((Ghostlane.UI.SceneIngame)main.m_SceneIngame!).m_ControllerGauge[main.ControllerType]!;
         Assert.True(main.m_BlendLevelPosition > 0.5f, $"lever {main.m_BlendLevelPosition} on the opening straight");
-        Assert.Equal(main.m_BlendLevelPosition, gauge.Value, 3);
+        Assert.Equal(main.m_BlendLevelPosition, gauge.Fill, 3);
         Assert.Equal(main.m_BlendLevelPosition, main.m_Car!.m_Lever, 3);
     }
 

@@ -11,7 +11,7 @@ public class RaceControlsTests
     static (HeadlessHost Host, GameMain Main) Racing(string course = "course_01", Action<GameMain>? before = null)
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 4, FrameTime = 1.0 / 60, RethrowHookErrors = true });
-        var main = Ghostlane.StartScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true });
+        var main = Ghostlane.UI.MainScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = course, AutoDrive = true });
         Objects.FindComponent<Ghostlane.RaceLauncher>()!.m_Continue = false;
         before?.Invoke(main);
         Assert.True(host.RunUntil(() => main.m_State == GameState.Play, 15), "the race never started");
@@ -34,6 +34,13 @@ public class RaceControlsTests
         Assert.Equal(distance, car.m_Distance);
         Assert.Equal(ghost, main.m_GhostCar.m_GhostTimer);
         host.Pause(false);
+        host.Frame();
+        // Back in the window the pause popup holds the race until the player resumes it.
+        var screens = Ghostlane.UI.SPManager.Instance!;
+        Assert.True(screens.IsActive("PopupPause"));
+        host.RunFor(1.0);
+        Assert.Equal(clock, car.m_CurrentTimer);
+        screens.GetScene<Ghostlane.UI.PopupPause>()!.ClickClose();
         host.Frame();
         Assert.Equal(1f, Clock.TimeScale);
         float resumed = car.m_CurrentTimer;
@@ -132,10 +139,10 @@ public class RaceControlsTests
         // Within one update interval and the sampling of the run.
         Assert.True(MathF.Abs(expected - main.m_GhostGap!.Value) < 0.1f, $"gap {main.m_GhostGap} against {expected}");
         Assert.True(main.m_GhostGap < 0f, "the car is ahead of a ghost at 20 units a second");
-        // The HUD stand-in shows it with its sign and arrow.
-        host.Frame();
-        var label = Objects.Find("GhostGap")!.GetComponent<Label>()!;
-        Assert.Contains(GameMain.FormatGhostGap(main.m_GhostGap!.Value)[..1], label.Text);
+        // The race screen shows it with its sign.
+        var label = Objects.FindComponent<Ghostlane.UI.SceneIngame>()!.m_TextGap!;
+        Assert.True(label.SceneObject.ActiveSelf);
+        Assert.StartsWith("\u2212", label.Text);
     }
 
     static StoredReplayData SteadyGhost(float speed)
@@ -159,6 +166,8 @@ public class RaceControlsTests
         Assert.Equal(GhostChoice.NearMyTime, main.GetGhostChoice());
         Assert.True(host.RunUntil(() => main.m_State == GameState.Result, 90));
         Assert.Equal(0, main.m_LastResult!.type);
+        // The result popup stores the record once it shows it.
+        Assert.True(host.RunUntil(() => main.GetTrackRecord(main.m_SelectTrackId) > 0f, 5));
         var car = main.m_Car!;
         float[] driven = car.m_GhostSavePosition.ToArray();
         main.SetGhostChoice(GhostChoice.MyBest, true);
@@ -172,7 +181,8 @@ public class RaceControlsTests
         Assert.InRange(n, driven.Length - 3, driven.Length);
         float start = main.GetStartPosition(GameMain.GhostLane);
         Assert.Equal(start, ghost.m_GhostPosition[0], 3);
-        Assert.Equal(driven[n / 2] - driven[0], ghost.m_GhostPosition[n / 2] - ghost.m_GhostPosition[0], 1);
+        // Within the replay's 1/256 steps.
+        Assert.True(MathF.Abs(driven[n / 2] - driven[0] - (ghost.m_GhostPosition[n / 2] - ghost.m_GhostPosition[0])) < 0.5f);
         Assert.Equal(main.m_Nickname, main.m_ReplayData!.nickname);
     }
 }

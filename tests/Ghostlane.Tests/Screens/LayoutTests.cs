@@ -12,6 +12,8 @@ public class LayoutTests
     [InlineData(720, 1280, 0f, "\"anchor\": \"bottom-right\", \"size\": [200, 100]", 520, 0, 200, 100)]
     [InlineData(720, 1280, 0f, "\"anchor\": \"stretch\", \"inset\": [10, 20, 30, 40]", 10, 20, 680, 1220)]
     [InlineData(720, 1280, 0f, "\"anchor\": \"top-stretch\", \"size\": [0, 120]", 0, 1160, 720, 120)]
+    [InlineData(720, 1280, 0f, "\"anchor\": \"top-stretch\", \"inset\": [24, 0, 24, 24], \"size\": [0, 104]", 24, 1152, 672, 104)]
+    [InlineData(720, 1280, 0f, "\"anchor\": \"bottom-stretch\", \"inset\": [24, 32, 24, 0], \"size\": [0, 560]", 24, 32, 672, 560)]
     [InlineData(360, 640, 0f, "\"anchor\": \"center\", \"size\": [200, 100]", 130, 295, 100, 50)]
     [InlineData(1280, 720, 1f, "\"anchor\": \"column\", \"size\": [720, 0]", 437.5f, 0, 405, 720)]
     [InlineData(1280, 720, 1f, "\"anchor\": \"top\", \"pos\": [0, -100], \"size\": [200, 100]", 583.75f, 607.5f, 112.5f, 56.25f)]

@@ -77,7 +77,7 @@ public class AnalyticsTests
         NativeReviewRequest.RequestReview();
         NativeReviewRequest.RequestReview();
         var opened = Assert.Single(g.Host.Runtime.Device.OpenedUrls);
-        Assert.EndsWith("?id=" + NativeReviewRequest.PackageId, opened);
+        Assert.EndsWith("?id=" + g.Main.m_PackageId, opened);
     }
 
     [Fact]

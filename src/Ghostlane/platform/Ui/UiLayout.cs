@@ -49,6 +49,13 @@ public static class UiLayout
         Children(root, rect.Rect, new ScreenRect(safe.X / w, safe.Y / h, safe.Width / w, safe.Height / h));
     }
 
+    /// <summary>Lays out what lies below a free-standing rectangle (a name tag placed in screen pixels) within that rectangle.</summary>
+    public static void LayOutBelow(UiRect rect)
+    {
+        var all = new ScreenRect(0, 0, 1, 1);
+        Children(rect.SceneObject, rect.Rect, all);
+    }
+
     private static void Children(SceneObject o, ScreenRect parent, ScreenRect safe)
     {
         var list = t_Children ??= new List<UiRect>();

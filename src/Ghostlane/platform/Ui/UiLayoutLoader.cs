@@ -12,7 +12,9 @@ namespace Ghostlane.Platform;
 ///                                                   top-left, top-right, bottom-left, bottom-right,
 ///                                                   top-stretch, bottom-stretch, left-stretch, right-stretch, column
 ///   "pivot": [x, y], "pos": [x, y], "size": [w, h]  layout units on the 720 × 1280 reference, y up;
-///   "inset": [left, bottom, right, top]             with a stretched anchor: distance from the parent's edges
+///   "inset": [left, bottom, right, top]             distance from the parent's edges: both edges of a stretched
+///                                                   axis, the anchored edge of an axis whose anchors meet
+///   "scale": 0.7,                                   the object's scale (its rectangle keeps its own units)
 ///   "active": false,                                starts hidden
 ///   "image":  { "color": "#RRGGBB[AA]" | "@panel", "sprite": "icon_star", "radius": 24, "ring": 4,
 ///               "fill": 0.5, "fillMethod": "horizontal|vertical|right", "hit": false, "aspect": true },
@@ -55,10 +57,14 @@ public static class UiLayoutLoader
     private static readonly HashSet<string> s_Known =
     [
         "name", "anchor", "pivot", "pos", "size", "inset", "active", "image", "label", "button", "toggle", "slider",
-        "scroll", "mask", "input", "alpha", "safe", "ignoreLayout", "layout", "children", "comment",
+        "scroll", "mask", "input", "alpha", "safe", "ignoreLayout", "layout", "children", "comment", "scale",
     ];
 
     private static readonly HashSet<string> s_Warned = new();
+
+    /// <summary>Whether the game ships a layout file of that name.</summary>
+    public static bool Exists(string name) =>
+        name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..") && ShippedData.ReadBytes(Path.Combine("layouts", name + ".json")) != null;
 
     /// <summary>Builds the layout of a screen under <paramref name="parent"/>; none (one log line) when the file is missing or broken.</summary>
     public static SceneObject? Load(string name, Transform? parent)
@@ -100,6 +106,7 @@ public static class UiLayoutLoader
         if (parent != null) o.Transform.SetParent(parent, false);
         var rect = o.AddComponent<UiRect>();
         ApplyRect(rect, e);
+        if (e.TryGetProperty("scale", out var sc0)) { var k = sc0.GetSingle(); o.Transform.LocalScale = new Vector3(k, k, k); }
         if (e.TryGetProperty("safe", out var safe) && safe.GetBoolean()) o.AddComponent<SafeArea>();
         if (e.TryGetProperty("ignoreLayout", out var ig) && ig.GetBoolean()) o.AddComponent<LayoutIgnore>();
         if (e.TryGetProperty("alpha", out var al))
@@ -189,9 +196,23 @@ public static class UiLayoutLoader
             // Offsets from the anchors: lower-left moves in by (left, bottom), upper-right by (right, top).
             var min = new Vector2(v[0], v[1]);
             var max = new Vector2(-v[2], -v[3]);
+            // On an axis whose anchors meet, the inset on the anchored side moves the rectangle in from that edge.
             var keep = r.SizeDelta;
-            if (anchorMin.X == anchorMax.X) { min.X = -keep.X * pivot.X + r.AnchoredPosition.X; max.X = min.X + keep.X; }
-            if (anchorMin.Y == anchorMax.Y) { min.Y = -keep.Y * pivot.Y + r.AnchoredPosition.Y; max.Y = min.Y + keep.Y; }
+            var at = r.AnchoredPosition;
+            if (anchorMin.X == anchorMax.X)
+            {
+                if (anchorMin.X <= 0) at.X += v[0];
+                else if (anchorMin.X >= 1) at.X -= v[2];
+                min.X = -keep.X * pivot.X + at.X;
+                max.X = min.X + keep.X;
+            }
+            if (anchorMin.Y == anchorMax.Y)
+            {
+                if (anchorMin.Y <= 0) at.Y += v[1];
+                else if (anchorMin.Y >= 1) at.Y -= v[3];
+                min.Y = -keep.Y * pivot.Y + at.Y;
+                max.Y = min.Y + keep.Y;
+            }
             r.SizeDelta = max - min;
             r.AnchoredPosition = min + r.SizeDelta * pivot;
         }

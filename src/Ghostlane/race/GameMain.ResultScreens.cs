@@ -1,4 +1,3 @@
-using Ghostlane.Data;
 using Ghostlane.UI;
 
 namespace Ghostlane.Race;
@@ -8,8 +7,6 @@ public partial class GameMain
 {
     SPManager? ScreenManager => Screens as SPManager;
 
-    partial void CloseAllScreens() => ScreenManager?.AllClose();
-
     partial void OpenResultPopup(PopupResultData data, ref bool shown)
     {
         var sp = ScreenManager;
@@ -17,12 +14,6 @@ public partial class GameMain
             return;
         sp.Open("PopupResult", data);
         shown = sp.IsActive("PopupResult");
-    }
-
-    partial void Confirm(string textKey)
-    {
-        if (ScreenManager is { } sp && sp.GetScene("PopupConfirm") != null)
-            sp.Open("PopupConfirm", PopupConfirmData.Ok(StringUtil.GetIngameText(textKey)));
     }
 
     partial void CancelPendingContinue(bool challenge)
