@@ -166,10 +166,10 @@ public class RaceControlsTests
         Assert.Equal(GhostChoice.NearMyTime, main.GetGhostChoice());
         Assert.True(host.RunUntil(() => main.m_State == GameState.Result, 90));
         Assert.Equal(0, main.m_LastResult!.type);
-        // The result popup stores the record once it shows it.
-        Assert.True(host.RunUntil(() => main.GetTrackRecord(main.m_SelectTrackId) > 0f, 5));
         var car = main.m_Car!;
         float[] driven = car.m_GhostSavePosition.ToArray();
+        // The result popup stores the record once it shows it; the run is the one at the finish.
+        Assert.True(host.RunUntil(() => main.GetTrackRecord(main.m_SelectTrackId) > 0f, 5));
         main.SetGhostChoice(GhostChoice.MyBest, true);
         Assert.Equal((int)GhostChoice.MyBest, LocalPrefs.GetInt(GameMain.GhostChoiceKey, 0));
         main.LaunchGame(main.m_SelectTrackId, main.SelectCarId);
@@ -178,7 +178,7 @@ public class RaceControlsTests
         Assert.Equal(GameMain.GhostLane, ghost.TrackIndex);
         // The run as it was at the finish (the car recorded on behind the result): the same progress from the ghost lane's own start.
         int n = ghost.m_GhostPosition.Length;
-        Assert.InRange(n, driven.Length - 3, driven.Length);
+        Assert.InRange(n, driven.Length - 1, driven.Length);
         float start = main.GetStartPosition(GameMain.GhostLane);
         Assert.Equal(start, ghost.m_GhostPosition[0], 3);
         // Within the replay's 1/256 steps.
