@@ -4,8 +4,8 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
-# System packages: a virtual display and xdotool for window tests, CJK fonts for text, PostgreSQL for server tests, sox to look at sounds.
-PACKAGES=(xvfb xauth x11-apps xdotool imagemagick fonts-noto-cjk fonts-dejavu-core postgresql libasound2 sox)
+# System packages: a virtual display, xdotool and a window manager for window tests, CJK fonts for text, PostgreSQL for server tests, sox to look at sounds.
+PACKAGES=(xvfb xauth x11-apps xdotool openbox imagemagick fonts-noto-cjk fonts-dejavu-core postgresql libasound2 sox)
 missing=()
 for p in "${PACKAGES[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -45,6 +45,9 @@ public sealed class GameOptions
     /// <summary>Test aid: the window writes the input events it delivered to this file.</summary>
     public string? InputLogPath { get; set; }
 
+    /// <summary>4× multisampling in the window (--msaa on|off); none = by the renderer and the quality level.</summary>
+    public bool? Multisample { get; set; }
+
     /// <summary>Test aid: a headless run writes the mix of its sound into this WAV file.</summary>
     public string? AudioOutPath { get; set; }
     /// <summary>Test aid: every screen opened and closed is written to this file.</summary>
@@ -72,6 +75,8 @@ public sealed class GameOptions
         d.Flag("--no-race", "keep the start screen still (no start race), for input tests", o => o.Race = false);
         d.Text("--backdrop", "NAME", "the course scene shown behind the start screen (course_01)", (o, v) => o.Backdrop = v, CourseScene);
         d.Flag("--bench", "60 s of game time headless, then the ratio to real time", o => { o.Bench = true; o.Headless = true; });
+        d.Text("--msaa", "auto|on|off", "4x multisampling in the window: auto (off on a software renderer and at low quality), on or off",
+            (o, v) => o.Multisample = v == "on" ? true : v == "off" ? false : null, v => v is "auto" or "on" or "off" ? null : "--msaa takes auto, on or off");
         d.Text("--input-log", "PATH", "test aid: the window writes the input it delivered (touch phases, lever fingers, back, pause and focus), one line each",
             (o, v) => o.InputLogPath = v, NotBlank);
         d.Text("--audio-out", "PATH", "test aid: a headless run writes the mix of its sound as a WAV file", (o, v) => o.AudioOutPath = v, NotBlank);

@@ -19,13 +19,14 @@ public static class Program
     private static int RunWindow(GameOptions options)
     {
         using var signals = new ShutdownSignals();
-        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath }) { Signals = signals };
+        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath, Multisample = options.Multisample }) { Signals = signals };
         using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
         if (instance == null)
         {
             Console.Error.WriteLine("Ghostlane is already running with this data folder (" + host.Folders.Preferences + ")");
             return 4;
         }
+        host.Runtime.Logs.EchoLevel = LogLevel.Info;
         try { host.Open(); }
         catch (InvalidOperationException e)
         {
@@ -48,6 +49,7 @@ public static class Program
     private static int RunHeadless(GameOptions options)
     {
         // The same game as the window: the player's folders, so a headless run keeps its records.
+        using var signals = new ShutdownSignals();
         var folders = StorageFolders.ForDesktop();
         using var instance = InstanceLock.TryAcquire(folders.Preferences);
         if (instance == null)
@@ -55,7 +57,6 @@ public static class Program
             Console.Error.WriteLine("Ghostlane is already running with this data folder (" + folders.Preferences + ")");
             return 4;
         }
-        using var signals = new ShutdownSignals();
         using var host = new HeadlessHost(new HeadlessOptions { Seed = Environment.TickCount, Folders = folders, FrameTime = 1.0 / 60.0 }) { Signals = signals };
         host.Runtime.Logs.EchoLevel = LogLevel.Warn;
         if (options.AudioOutPath != null) host.Runtime.Audio.Sink = new MixRecorder(options.AudioOutPath);

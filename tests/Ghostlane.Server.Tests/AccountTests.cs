@@ -150,6 +150,20 @@ public sealed class AccountTests(PostgresFixture pg)
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public async Task RecordsStoredAtOnceAllReachTheLoginLists(string engine)
+    {
+        await using var s = await TestServer.StartAsync(engine, pg);
+        int[] tracks = [0, 1, 2, 12];
+        var players = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => s.LoginAsync("rec-" + i)));
+        var (run, time) = Runs.Constant(0, 100f);
+        await Task.WhenAll(players.SelectMany(p => tracks.Select(t => s.PostAsync(Requests.UpdateGameRecord,
+            [("owner", p.Id.ToString()), ("track", t.ToString()), ("timerecord", time.ToString()), ("side", "0"), ("playdata", run), ("carid", "6"), ("version", "1")], p.Token))));
+        foreach (var i in Enumerable.Range(0, players.Length))
+            Assert.Equal(tracks.Length, (await s.LoginAsync("rec-" + i)).Data.stagerecord!.Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public async Task AnOldClientIsToldToUpdate(string engine)
     {
         await using var s = await TestServer.StartAsync(engine, pg, o => o.MinClientVersion = 3);

@@ -4,7 +4,7 @@ using Ghostlane.Tools.ScreenShots;
 using Ghostlane.UI;
 
 // Opens the game window with the popups and screens built from their layouts, opens each on a sample player in each
-// asked-for language and writes one PNG per screen:  ScreenShots OUT_DIR [--lang en,ko,ja] [--only name,name]
+// asked-for language and writes one PNG per screen:  ScreenShots OUT_DIR [--lang en,ko,ja] [--only name,name] [--settle S]
 if (args.Length == 0 || args.Contains("--help"))
 {
     Console.WriteLine("ScreenShots OUT_DIR [--lang en,ko,ja] [--only shot,shot]   one PNG per screen and language");
@@ -14,12 +14,15 @@ if (args.Length == 0 || args.Contains("--help"))
 var outDir = args[0];
 var langs = new[] { "en", "ko", "ja" };
 var only = SampleStates.Shots;
+// Seconds the window runs before the first shot (time for a window manager or a script to resize it).
+var settle = 0.9;
 for (var i = 1; i < args.Length; i++)
 {
     if (args[i] == "--lang" && i + 1 < args.Length) langs = args[++i].Split(',');
     else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i].Split(',');
+    else if (args[i] == "--settle" && i + 1 < args.Length) settle = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
 }
-var options = new WindowOptions { Title = "Ghostlane screens", Seconds = 0.9, Seed = 1 };
+var options = new WindowOptions { Title = "Ghostlane screens", Seconds = settle, Seed = 1 };
 using var host = new WindowHost(options);
 try { host.Open(); }
 catch (InvalidOperationException e)

@@ -32,6 +32,10 @@ public sealed class ScreenRig
     public ScreenRig(IEnumerable<string> names, float match = 0f)
     {
         ScreenLayouts.Register();
+        // A camera behind everything clears the whole window, as the course behind the screens does in the game.
+        var backdrop = new SceneObject("Backdrop").AddComponent<Camera>();
+        backdrop.Depth = -100;
+        backdrop.BackgroundColor = new Color(0.05f, 0.08f, 0.11f);
         Main = new SceneObject("GameMain").AddComponent<GameMain>();
         Canvas = new SceneObject("Canvas");
         Canvas.AddComponent<Canvas>();

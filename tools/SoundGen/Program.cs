@@ -8,15 +8,14 @@ var args2 = args.ToList();
 if (args2.Contains("--help") || args2.Contains("-h"))
 {
     Console.WriteLine("usage: SoundGen [OUT_FOLDER] [--list FILE]\n  writes every sound of the game as OUT_FOLDER/<name>.wav (default: ./sounds) and prints their levels;\n  --list FILE also writes the table of names, files, groups and levels (data/sounds/sounds.tsv)\n"
-        + "usage: SoundGen --race-mix OUT.wav [COURSE] [SECONDS] [MUSIC]\n  renders the mix of a headless race's start (course_01, 15 s), with music track MUSIC under it when given");
+        + "usage: SoundGen --race-mix OUT.wav [COURSE] [SECONDS]\n  renders the mix of a headless race's start (course_01, 15 s) and lists the sounds and the engine over time");
     return 0;
 }
 if (args2.Count > 0 && args2[0] == "--race-mix")
 {
     if (args2.Count < 2) { Console.Error.WriteLine("--race-mix needs an output file"); return 2; }
     var inv0 = CultureInfo.InvariantCulture;
-    RaceMix.Render(args2[1], args2.Count > 2 ? args2[2] : "course_01", args2.Count > 3 ? double.Parse(args2[3], inv0) : 15,
-        args2.Count > 4 ? int.Parse(args2[4], inv0) : null);
+    RaceMix.Render(args2[1], args2.Count > 2 ? args2[2] : "course_01", args2.Count > 3 ? double.Parse(args2[3], inv0) : 15);
     return 0;
 }
 string? listPath = null;

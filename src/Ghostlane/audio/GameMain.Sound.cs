@@ -18,4 +18,10 @@ public partial class GameMain
         if (sm != null) sm.BgmMute = muted;
         UI.DesktopOptions.ApplyVolumes();
     }
+
+    partial void PlayLobbyMusic() => SoundManager.Instance?.PlayBgm(0);
+
+    partial void PlayCourseMusic(int music) => SoundManager.Instance?.PlayBgm(music);
+
+    partial void SetCarVolume(float volume) => SoundManager.Instance?.SetAudioMixerVolume(SoundManager.CarParam, volume);
 }

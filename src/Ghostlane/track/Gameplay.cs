@@ -279,6 +279,7 @@ public class Gameplay : Behaviour, IRaceScene
         else settings.SetGlobalKeyword("_COLORGRADING", false);
         m_DownsizeCamera?.SetActive(lv >= 3);
         settings.ResolutionScale = lv >= 3 ? m_DownsizeScale : 1f;
+        settings.Multisample = lv <= 1;
         m_GlobalLod = lv;
     }
 

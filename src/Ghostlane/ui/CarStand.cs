@@ -17,7 +17,6 @@ public class CarStand : Behaviour
     public Vector3 m_Place = new(0, -400, 0);
     public SceneObject? m_Root, m_Turntable, m_Model;
     public Camera? m_Camera;
-    public RectToViewportRect? m_Fit;
     public int m_ShownId = -1;
     public bool m_ShownOwned;
 
@@ -43,9 +42,6 @@ public class CarStand : Behaviour
         m_Camera.FarClip = 30f;
         m_Camera.Depth = 50f;
         m_Camera.BackgroundColor = new Color(0.07f, 0.11f, 0.14f);
-        m_Fit = cam.AddComponent<RectToViewportRect>();
-        m_Fit.m_Rect = GetComponent<UiRect>();
-        m_Fit.m_Camera = m_Camera;
         m_Root.SetActive(false);
     }
 
@@ -62,6 +58,17 @@ public class CarStand : Behaviour
     {
         if (m_Turntable == null) return;
         m_Turntable.Transform.Rotate(new Vector3(0, m_TurnSpeed * Clock.UnscaledDeltaTime, 0));
+    }
+
+    /// <summary>After the layout pass: the camera draws exactly inside the stand's rectangle, wherever the layout put it.</summary>
+    public override void OnLateFrame()
+    {
+        var rect = GetComponent<UiRect>();
+        if (rect == null || m_Camera == null) return;
+        float w = Display.Width, h = Display.Height;
+        if (w <= 0 || h <= 0) return;
+        var b = Ui.ScreenBounds(rect, null);
+        m_Camera.ViewportRect = new ScreenRect(b.X / w, b.Y / h, b.Width / w, b.Height / h);
     }
 
     public void Show(GameData.Car car, bool owned)

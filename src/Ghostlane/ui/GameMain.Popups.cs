@@ -1,3 +1,4 @@
+using Ghostlane.Data;
 using Ghostlane.Platform;
 
 namespace Ghostlane.Race;
@@ -5,6 +6,19 @@ namespace Ghostlane.Race;
 /// <summary>What the popups ask of the controller: the end of the introduction, the daily reward, the store page, the pending continue, a fixed quality.</summary>
 public partial class GameMain
 {
+    /// <summary>Once the lobby shows: a first start opens the tutorial (and remembers it began), any other start checks the daily reward.</summary>
+    public void TutorialOrDailyReward()
+    {
+        if (!m_TutorialStart)
+        {
+            CheckAttendance();
+            return;
+        }
+        m_TutorialStart = false;
+        LocalPrefs.SetInt("tutorial_complete", 1);
+        Screens?.Open("PopupTutorial");
+    }
+
     /// <summary>Called when the tutorial popup is confirmed: a newcomer's completion is logged, then the daily reward may open.</summary>
     public void TutorialComplete()
     {
@@ -22,6 +36,37 @@ public partial class GameMain
     public bool m_ContinueGamePending;
 
     partial void OpenDailyReward() => Screens?.Open("PopupDailyReward");
+
+    partial void OpenResultPopup(PopupResultData data, ref bool shown)
+    {
+        var screens = UI.SPManager.Instance;
+        if (screens == null) return;
+        screens.Open(UI.ScreenNames.PopupResult, data);
+        shown = screens.IsActive(UI.ScreenNames.PopupResult);
+    }
+
+    partial void OpenGarage()
+    {
+        var car = m_GarageSelectCarId > 0 ? m_GarageSelectCarId : SelectCarId;
+        m_GarageSelectCarId = -1;
+        UI.SPManager.Instance?.Open(UI.ScreenNames.SceneCar, new UI.SceneCarData(car, false));
+    }
+
+    partial void CancelPendingContinue(bool challenge) => m_ContinueGamePending = false;
+
+    partial void NotifyCarUnlocked()
+    {
+        var screens = UI.SPManager.Instance;
+        if (screens != null && screens.IsActive(UI.ScreenNames.SceneCar)) screens.GetScene<UI.SceneCar>()?.BuyResult();
+    }
+
+    /// <summary>1: a message whose OK opens the store; 2: a question whose Yes does.</summary>
+    partial void ShowUpdatePrompt(int marketupdate)
+    {
+        var text = Data.StringUtil.GetIngameText("text_updateapp");
+        var data = marketupdate == 1 ? UI.PopupConfirmData.Ok(text, OpenStorePage) : UI.PopupConfirmData.YesNo(text, OpenStorePage);
+        UI.SPManager.Instance?.Open(UI.ScreenNames.PopupConfirm, data);
+    }
 
     /// <summary>The store's page for this game; the package id goes in its query as "id".</summary>
     public string m_StoreAddress = "https://store.ghostlane.example/app";

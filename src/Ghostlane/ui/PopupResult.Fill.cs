@@ -55,6 +55,9 @@ public partial class PopupResult
             {
                 if (m_ClearStage != null) m_ClearStage.Text = StringUtil.ToStringValueIngameText("stage_number", (main?.SelectTrackId ?? 0) + 1);
                 if (m_ClearTime != null) m_ClearTime.Text = Time(data.time);
+                // The record is kept as soon as the result shows, not when its badge is revealed: a player who
+                // quits during the reveal keeps the time.
+                if (main != null) m_NewRecord = KeepRecord(main, data);
             }
             PlaySound("Clear_Firework");
             main?.PlayHaptic(2);
@@ -119,13 +122,8 @@ public partial class PopupResult
         }
         else if (!challenge && data.type == 0)
         {
-            bool record;
-            if (data.continuegame)
-            {
-                main.UpdateGameRecord(0f);
-                record = false;
-            }
-            else record = main.UpdateGameRecord(data.time);
+            var record = m_NewRecord ?? KeepRecord(main, data);
+            m_NewRecord = null;
             m_BestRecord?.SetActive(record);
             if (record) PlaySound("Clear_Crowd");
 
@@ -148,6 +146,17 @@ public partial class PopupResult
         main.SetFreeze();
         Audio.SoundManager.Instance?.SetAudioMixerVolume("CarVolume", 0f);
         main.Gameplay?.SetSnapshotEnable(true);
+    }
+
+    /// <summary>A continued race keeps no record; otherwise whether this time is a new best.</summary>
+    private static bool KeepRecord(GameMain main, PopupResultData data)
+    {
+        if (data.continuegame)
+        {
+            main.UpdateGameRecord(0f);
+            return false;
+        }
+        return main.UpdateGameRecord(data.time);
     }
 
     /// <summary>Asked at most once per installation, after a strong clear far enough into the game.</summary>

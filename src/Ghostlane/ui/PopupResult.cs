@@ -34,6 +34,9 @@ public partial class PopupResult : SPController
     public SceneObject? m_MissionTemplate;
 
     public SceneObject? m_NextButton, m_ChallengeListButton;
+
+    /// <summary>The record kept when the result showed, until its badge is revealed.</summary>
+    private bool? m_NewRecord;
     public UIDisplayText? m_GameOverTitle, m_GameOverDesc;
 
     private Routine? m_MissionRows, m_MissionPopups, m_Reconnect;
@@ -139,6 +142,7 @@ public partial class PopupResult : SPController
         foreach (var c in m_Content) c?.SetActive(false);
         main?.UpdateRewardAdsObject();
         m_MissionCompleteIds = null;
+        m_NewRecord = null;
         if (main != null && main.IsOffline) m_Reconnect = StartRoutine(main.Login());
         SetStep(0);
     }

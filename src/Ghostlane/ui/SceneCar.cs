@@ -86,12 +86,6 @@ public partial class SceneCar : SPController
     {
         SPManager.Instance?.AddBackButtonEvent(SceneName, ClickClose);
         var main = GameMain.Instance;
-        // The controller may have set the car to show (a mission car picked from the result).
-        if (main != null && main.m_GarageSelectCarId > 0)
-        {
-            m_SelectCarId = main.m_GarageSelectCarId;
-            main.m_GarageSelectCarId = -1;
-        }
         if (m_AdsGold != null) m_AdsGold.Text = StringUtil.ToStringCostType(TableManager.Const.RewardAdsGold);
         UpdateCollectCount();
         var car = TableManager.Instance.GetCar(m_SelectCarId);

@@ -301,7 +301,7 @@ public class SceneIngame : SPController, IRaceScreen, ILeverHud, IMinimapView
         if (m_TextGap == null) return;
         m_TextGap.SceneObject.SetActive(true);
         var ahead = gap < 0;
-        m_TextGap.Text = (ahead ? "−" : "+") + MathF.Abs(gap).ToString("0.00", StringUtil.Culture);
+        m_TextGap.Text = GameMain.FormatGhostGap(gap);
         m_TextGap.Color = ahead ? UiLayoutLoader.Palette["green"] : UiLayoutLoader.Palette["red"];
     }
 

@@ -2,6 +2,8 @@ using Ghostlane.Platform;
 
 namespace Ghostlane.Tests.Audio;
 
+// Shares the clip cache folder with ClipCacheTests, so the two never run at once.
+[Collection("ClipCache")]
 public class RunMixTests
 {
     /// <summary>Energy of one frequency in a stretch of samples (Goertzel), as an RMS amplitude.</summary>
@@ -44,6 +46,10 @@ public class RunMixTests
             }
             Assert.True(ToneLevel(s, first + 3.03, first + 3.13, 1760f) > 0.05f, "no go");
             Assert.True(ToneLevel(s, first + 0.03, first + 0.18, 1760f) < 0.02f, "the beeps are not lower than the go");
+            // The course's music is already under the countdown, below it.
+            var music = Ghostlane.Audio.Synth.Dsp.Rms(s.AsSpan(rate / 20, (int)((first - 0.1) * rate)));
+            Assert.True(music > 0.003f, $"no music before the countdown ({music})");
+            Assert.True(music < ToneLevel(s, first + 0.03, first + 0.18, 880f), "the music is not under the beeps");
             // Then the car drives: the mix does not fall silent.
             Assert.True(Ghostlane.Audio.Synth.Dsp.Rms(s.AsSpan(5 * rate)) > 0.01f);
         }

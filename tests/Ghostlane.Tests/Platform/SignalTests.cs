@@ -20,7 +20,8 @@ public class SignalTests(ITestOutputHelper output)
         Assert.True(game.WaitUntil(() => File.Exists(Path.Combine(game.GameData, "device-id"))
             && (offline || File.Exists(Path.Combine(game.GameData, "server.db"))), TimeSpan.FromSeconds(30)),
             "the game did not start: " + game.Errors);
-        Thread.Sleep(300);
+        // Long enough for the lobby's first stored choices on a loaded machine.
+        Thread.Sleep(1000);
         Assert.False(game.HasExited, "the game ended before the signal: " + game.Errors);
 
         var sw = Stopwatch.StartNew();

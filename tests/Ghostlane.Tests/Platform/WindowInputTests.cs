@@ -109,11 +109,12 @@ public class WindowInputTests(ITestOutputHelper output)
             Send("keyup", "space");
             Expect(log, "lever 100 up", 1);
 
-            // A tap shorter than a frame still counts, once.
+            // A tap shorter than a frame still counts, once: the lobby asks whether to quit.
             Send("key", "--delay", "0", "Escape");
             Expect(log, "back", 1);
+            Expect(game.Screens, "open PopupConfirm", 1);
 
-            // Another window takes the focus while the button is held, then the game gets it back.
+            // Another window takes the focus while the button is held (on the question's shade), then the game gets it back.
             Send("mousedown", "1");
             Expect(log, "touch 0 Began", 3);
             clock = Process.Start(new ProcessStartInfo("xclock", "-geometry 80x80+0+0") { UseShellExecute = false, RedirectStandardError = true });
@@ -137,7 +138,7 @@ public class WindowInputTests(ITestOutputHelper output)
             var kinds = lines.Where(l => !l.StartsWith("ready")).Select(Kind).ToList();
             Assert.Equal(
                 new[] { "touch 0 Began ui", "touch 0 Ended", "touch 0 Began world", "touch 0 Moved", "touch 0 Ended", "lever 100 down", "lever 100 up", "back",
-                    "touch 0 Began world", "focus false", "pause true", "touch 0 Canceled", "focus true", "pause false" },
+                    "touch 0 Began ui", "focus false", "pause true", "touch 0 Canceled", "focus true", "pause false" },
                 kinds);
             // Window pixels count down from the top, the game's up from the bottom: dragging up the window raises y.
             var began = Numbers(lines.First(l => l.EndsWith(" world")));

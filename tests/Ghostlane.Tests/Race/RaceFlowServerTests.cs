@@ -77,7 +77,9 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
             g.Settle();
             Assert.Equal((int)(time * 1000f), (int)(m.GetTrackRecord(0) * 1000f + 0.5f));
             Assert.Equal(stars, m.GetTrackStar(0));
-            Assert.Equal(gold, m.m_MissionData!.Gold);
+            // This start is the second day of attendance for the account: the daily reward popup has paid its gold.
+            var day = m.m_MissionData!.Attendance > 0 ? TableManager.Instance.GetAttendance(m.m_MissionData.Attendance) : null;
+            Assert.Equal(gold + (day is { type: 0 } ? day.value : 0), m.m_MissionData.Gold);
             Assert.Equal(plays, m.m_MissionData.GamePlay);
             // The lobby would offer the first course not yet cleared.
             Assert.Equal(1, m.GetLastTrack());

@@ -10,7 +10,10 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder m_Out = new();
     private readonly StringBuilder m_Err = new();
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(null, args) { }
+
+    /// <param name="environment">Variables set for the child on top of the folders (DISPLAY, ALSA_CONFIG_PATH, …).</param>
+    public GameProcess(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         Home = Path.Combine(Path.GetTempPath(), "ghostlane-proc-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Home, "tmp"));
@@ -21,6 +24,7 @@ public sealed class GameProcess : IDisposable
         psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, "cache");
         psi.Environment["TMPDIR"] = TempFolder;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         m_Process = Process.Start(psi)!;
         m_Process.OutputDataReceived += (_, e) => { lock (m_Out) if (e.Data != null) m_Out.AppendLine(e.Data); };
         m_Process.ErrorDataReceived += (_, e) => { lock (m_Err) if (e.Data != null) m_Err.AppendLine(e.Data); };

@@ -46,6 +46,9 @@ public sealed class RenderSettings
     /// <summary>Below 1 the 3D picture renders into a smaller target and is stretched to the window (the low quality levels).</summary>
     public float ResolutionScale = 1f;
 
+    /// <summary>Whether the quality level wants multisampled edges (the top levels); the window honours it where it has a multisampled framebuffer.</summary>
+    public bool Multisample = true;
+
     private readonly HashSet<string> m_Keywords = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> m_Vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> m_Textures = new(StringComparer.Ordinal);

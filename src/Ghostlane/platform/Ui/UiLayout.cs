@@ -64,14 +64,15 @@ public static class UiLayout
         var own = o.GetComponent<UiRect>();
         if (group is { Enabled: true } && own != null)
         {
-            var children = new List<UiRect>();
-            group.Children(children);
-            group.Arrange(children, own.Size);
+            group.Children(list);
+            group.Arrange(list, own.Size);
         }
         var kids = o.Transform.Children;
         for (var i = 0; i < kids.Count; i++)
         {
             var c = kids[i].SceneObject;
+            // Hidden parts are laid out when they are shown; the pass before each drawing reaches them then.
+            if (!c.ActiveSelf) continue;
             var r = c.GetComponent<UiRect>();
             if (r == null)
             {

@@ -11,7 +11,8 @@ public sealed class WindowHost : IDisposable
     private RaylibRenderer? m_Renderer;
     private bool m_Paused;
     private bool m_Focused = true;
-    private int m_AppliedVSync;
+    private readonly FramePacer m_Pacer = new();
+    private int m_AppliedCap = -1;
     private bool m_AppliedSync = true;
     private int m_AppliedDesktop;
     private InputEventLog? m_EventLog;
@@ -39,6 +40,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Preferences, persistent and temporary folders of the desktop.</summary>
     public StorageFolders Folders { get; }
 
+    /// <summary>The OpenGL renderer's name, as the driver gives it.</summary>
+    public string RendererName { get; private set; } = "";
+
+    /// <summary>Samples per pixel of the window's framebuffer: 0 without multisampling.</summary>
+    public int Samples { get; private set; }
+
     /// <summary>Frames drawn and real seconds spent in the loop, for the frame-rate figure.</summary>
     public long FramesDrawn { get; private set; }
     public double LoopSeconds { get; private set; }
@@ -55,9 +62,24 @@ public sealed class WindowHost : IDisposable
             && !File.Exists("/tmp/.X11-unix/X" + local.Groups[1].Value))
             throw new InvalidOperationException($"no X server on display {display}, or start with --headless");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        // Hidden until it has its size and a cleared frame: a mapped window shows white (and a black patch of its first size) until drawn.
+        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(360, 640, m_Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        // The multisample hint only works before a window opens, and only the open window names its renderer:
+        // a software rasteriser pays for every sample on the processor, so it keeps the plain framebuffer.
+        RendererName = GlInfo.RendererName();
+        var software = GlInfo.IsSoftware(RendererName);
+        if (m_Options.Multisample ?? (!software && RenderSettings.For(Runtime).Multisample))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(360, 640, m_Options.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        }
+        Samples = GlInfo.FramebufferSamples();
+        Runtime.Logs.Write(LogLevel.Info, $"renderer {RendererName}{(software ? " (software)" : "")}: " + (Samples > 1 ? $"{Samples}x multisampling" : "no multisampling"));
         Raylib.SetExitKey(KeyboardKey.Null);
         var monitor = Raylib.GetCurrentMonitor();
         var mh = Raylib.GetMonitorHeight(monitor);
@@ -75,9 +97,16 @@ public sealed class WindowHost : IDisposable
             Raylib.PollInputEvents();
             Thread.Sleep(10);
         }
+        ClearFrames();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        ClearFrames();
         Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
+        AlsaErrorOutput.Silence();
+        // The window library's own warning would repeat the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var audio = RaylibAudioDevice.Open();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Runtime.Audio.Sink = audio;
         Runtime.Audio.DeviceReady = audio != null;
         // Sounds made by code are kept as files, so later starts only read them.
@@ -88,6 +117,21 @@ public sealed class WindowHost : IDisposable
         m_Renderer = new RaylibRenderer();
         Runtime.Renderer = m_Renderer;
         Runtime.Device.HapticHandler = Rumble;
+    }
+
+    /// <summary>The colour the window shows before the game draws its first frame: the renderer's own empty-screen colour.</summary>
+    public static readonly Color StartColor = new(12 / 255f, 14 / 255f, 22 / 255f);
+
+    // Both buffers, so neither the first swap nor the next shows undefined contents.
+    private static void ClearFrames()
+    {
+        var c = new Raylib_cs.Color((byte)(StartColor.R * 255 + 0.5f), (byte)(StartColor.G * 255 + 0.5f), (byte)(StartColor.B * 255 + 0.5f), (byte)255);
+        for (var i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(c);
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or the time limit passes.</summary>
@@ -104,7 +148,8 @@ public sealed class WindowHost : IDisposable
             if (m_Options.Seconds is { } limit && sw.Elapsed.TotalSeconds >= limit) break;
 
             ApplyDesktop();
-            ApplyVSync();
+            ApplyVSync(sw.Elapsed.TotalSeconds - last);
+            ApplyMultisample();
             Runtime.Display.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             NoticePauseAndFocus();
             m_Input.Poll(Runtime.Input, Runtime.Display.Width, Runtime.Display.Height);
@@ -139,20 +184,38 @@ public sealed class WindowHost : IDisposable
         if (!ok) Log.Error("screenshot not written: " + path);
     }
 
-    private void ApplyVSync()
+    // The quality rule can drop the samples of a multisampled window while it runs.
+    private void ApplyMultisample()
     {
-        var v = Runtime.Clock.VSyncCount;
+        if (Samples <= 1) return;
+        var on = m_Options.Multisample ?? RenderSettings.For(Runtime).Multisample;
+        if (on == m_MultisampleOn) return;
+        m_MultisampleOn = on;
+        GlInfo.SetMultisample(on);
+    }
+
+    private bool? m_MultisampleOn;
+
+    // Count 1: every refresh, count 2: half the refresh rate. Where the display does not synchronise (vsync turned off in
+    // the options, or a virtual screen that ignores it) the same rate is a cap, so the loop idles instead of spinning.
+    private void ApplyVSync(double lastInterval)
+    {
         var sync = Runtime.Desktop.VSync;
-        if (v == m_AppliedVSync && sync == m_AppliedSync) return;
-        m_AppliedVSync = v;
-        m_AppliedSync = sync;
-        // Count 1: every refresh (vsync, no cap); count 2: half the monitor's refresh rate. Without vertical sync the
-        // frame rate is still capped (twice the refresh rate), so the game never spins a core for frames nobody sees.
+        if (sync != m_AppliedSync)
+        {
+            m_AppliedSync = sync;
+            if (sync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var v = Runtime.Clock.VSyncCount;
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (hz <= 0) hz = 60;
-        if (sync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(v == 2 ? Math.Max(15, hz / 2) : sync ? 0 : hz * 2);
+        var cap = sync ? m_Pacer.Next(v, hz, lastInterval) : v == 2 ? Math.Max(15, hz / 2) : hz;
+        if (cap == m_AppliedCap) return;
+        if (sync && cap > 0 && m_AppliedCap == 0 && m_Pacer.Unsynchronised)
+            Runtime.Logs.Write(LogLevel.Info, $"the display does not synchronise: frames capped at {cap} per second");
+        m_AppliedCap = cap;
+        Raylib.SetTargetFPS(cap);
     }
 
     /// <summary>The options' full screen choice, applied when it changes (F11 still toggles in between).</summary>

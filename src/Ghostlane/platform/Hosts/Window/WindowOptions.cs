@@ -15,4 +15,7 @@ public sealed class WindowOptions
     public string? InputLogPath { get; set; }
 
     public int Seed { get; set; } = Environment.TickCount;
+
+    /// <summary>4× multisampling: none = by the renderer (off for a software one) and the quality level; true or false forces it.</summary>
+    public bool? Multisample { get; set; }
 }

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Ghostlane.Tests.TestSupport;
+using Xunit.Abstractions;
+
+namespace Ghostlane.Tests.Platform;
+
+/// <summary>On a display that does not synchronise (Xvfb) a race is capped at 60 frames per second and idles between frames;
+/// 4× multisampling is off on the software renderer unless forced, and forcing it costs processor time per frame.</summary>
+[Collection(WindowCollection.Name)]
+public class WindowFrameCostTests(ITestOutputHelper output)
+{
+    /// <summary>Runs a race in a small window of its own display and returns the frame rate, the cores used while it raced and the log.</summary>
+    (double Fps, double Cores, string Log) Race(PrivateDisplay display, params string[] extra)
+    {
+        using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = display.Name },
+            ["--offline", "--autodrive", "--seconds", "7", .. extra]);
+        Assert.True(game.WaitUntil(() => File.Exists(Path.Combine(game.GameConfig, "ghostlane.lock")), TimeSpan.FromSeconds(30)), "the game did not start: " + game.Errors);
+        Thread.Sleep(2000);
+        var cpu0 = game.CpuSeconds();
+        var sw = Stopwatch.StartNew();
+        Thread.Sleep(3000);
+        var cores = (game.CpuSeconds() - cpu0) / sw.Elapsed.TotalSeconds;
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end");
+        var m = Regex.Match(game.Output, @"window: (\d+) frames in ([\d.]+) s");
+        Assert.True(m.Success, "no frame count: " + game.Output + game.Errors);
+        var fps = double.Parse(m.Groups[1].Value) / double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        output.WriteLine($"{string.Join(' ', extra)}: {fps:0.0} fps, {cores:0.00} cores, {cores / fps * 1000:0.0} ms of CPU per frame, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        return (fps, cores, game.Errors);
+    }
+
+    [Fact]
+    public void ARaceOnAnUnsynchronisedDisplayIsCappedAndIdles()
+    {
+        if (!PrivateDisplay.Available(windowManager: false)) { output.WriteLine("SKIPPED: no Xvfb"); return; }
+        // A small screen makes a small window, so the uncapped loop would run far above 60 frames per second.
+        using var display = PrivateDisplay.Start("640x480x24", windowManager: false);
+        var (fps, cores, log) = Race(display);
+        Assert.Contains("frames capped at 60 per second", log);
+        Assert.InRange(fps, 1, 62);
+        Assert.True(cores <= 1.5, $"{cores:0.00} cores used at {fps:0} fps");
+    }
+
+    [Fact]
+    public void MultisamplingIsOffOnTheSoftwareRendererAndCostsWhenForced()
+    {
+        if (!PrivateDisplay.Available(windowManager: false)) { output.WriteLine("SKIPPED: no Xvfb"); return; }
+        using var display = PrivateDisplay.Start("640x480x24", windowManager: false);
+        var auto = Race(display);
+        var forced = Race(display, "--msaa", "on");
+        if (!auto.Log.Contains("(software)")) { output.WriteLine("SKIPPED: not a software renderer"); return; }
+        Assert.Contains("(software): no multisampling", auto.Log);
+        Assert.Contains(": 4x multisampling", forced.Log);
+        // CPU per frame: the samples are rasterised on the processor.
+        Assert.True(forced.Cores / forced.Fps > 1.2 * auto.Cores / auto.Fps,
+            $"4x multisampling costs {forced.Cores / forced.Fps * 1000:0.0} ms per frame against {auto.Cores / auto.Fps * 1000:0.0} ms without");
+    }
+}
