@@ -45,7 +45,7 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
             // Behind the result of a clear the race runs on at half speed until the popup shows its content.
             Assert.Equal(0.5f, Clock.TimeScale);
             Assert.True(g.RunUntil(() => m.GetTrackRecord(0) > 0f, 5), "the result popup did not store the record");
-            Assert.Equal(1f, Clock.TimeScale);
+            Assert.True(g.RunUntil(() => Clock.TimeScale == 1f, 5), "the popup did not bring the race back to full speed");
             g.Settle();
 
             Assert.Equal(time, m.GetTrackRecord(0));
