@@ -20,6 +20,12 @@ public static class CompactJson
     {
         string pad = new(' ', depth * 2);
         string inner = new(' ', (depth + 1) * 2);
+        // Small objects and arrays stay on one line, so scenes with many small parts stay short.
+        if (node is JsonObject or JsonArray && depth > 0)
+        {
+            var flat = Flat(node);
+            if (flat.Length + depth * 2 <= 150) { sb.Append(flat); return; }
+        }
         switch (node)
         {
             case null:
@@ -56,6 +62,15 @@ public static class CompactJson
                 break;
         }
     }
+
+    private static string Flat(JsonNode? node) => node switch
+    {
+        null => "null",
+        JsonObject o => "{" + string.Join(", ", o.Select(kv => JsonSerializer.Serialize(kv.Key) + ": " + Flat(kv.Value))) + "}",
+        JsonArray a => "[" + string.Join(", ", a.Select(Flat)) + "]",
+        JsonValue v => Scalar(v),
+        _ => node.ToJsonString(),
+    };
 
     private static string Scalar(JsonValue v)
     {

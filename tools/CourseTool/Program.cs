@@ -5,6 +5,12 @@ string command = args.Length > 0 ? args[0] : "check";
 string root = args.Length > 1 ? args[1] : FindRoot();
 string scenes = Path.Combine(root, "data", "scenes");
 int failures = 0;
+// Which course variant (start marker and camera rig) each scene's course row uses.
+var cameras = new Dictionary<string, int>();
+using (var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "data", "GameData.json"))))
+    foreach (var row in table.RootElement.GetProperty("m_Course").EnumerateArray())
+        cameras[row.GetProperty("scene").GetString() ?? ""] = row.GetProperty("camera").GetInt32();
+if (command == "write") AssetWriter.Write(Path.Combine(root, "data"));
 // Time limits come from the driver bot's best runs (tools/DriverBot/profiles.json).
 var book = Ghostlane.Tools.DriverBot.ProfileBook.Load(Path.Combine(root, "tools", "DriverBot", "profiles.json"));
 foreach (CourseDesign design in CourseCatalog.All)
@@ -24,7 +30,7 @@ foreach (CourseDesign design in CourseCatalog.All)
     if (command == "write" && problems.Count == 0)
     {
         Directory.CreateDirectory(scenes);
-        File.WriteAllText(Path.Combine(scenes, design.Name + ".json"), SceneWriter.Write(design, points, g, BotTimes(design.Name)));
+        File.WriteAllText(Path.Combine(scenes, design.Name + ".json"), SceneWriter.Write(design, points, g, BotTimes(design.Name), cameras.GetValueOrDefault(design.Name)));
     }
 }
 return failures == 0 ? 0 : 1;

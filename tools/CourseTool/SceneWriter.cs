@@ -14,15 +14,16 @@ public static class SceneWriter
         ("HayBale", new Vector3(1.4f, 0.9f, 0.9f)),
     ];
 
-    public static string Write(CourseDesign design, List<Vector3> points, CourseGeometry g, float[]? botTimes)
+    public static string Write(CourseDesign design, List<Vector3> points, CourseGeometry g, float[]? botTimes, int camera = 0)
     {
+        var dressing = new SceneDressing(design, g, camera);
         var objects = new JsonArray
         {
             TrackObject(design, points),
-            GroundObject(g),
-            StartObject(g),
+            GroundObject(design, g),
             PropsObject(g),
         };
+        foreach (var o in dressing.Objects()) objects.Add(o);
         var scene = new JsonObject
         {
             ["name"] = design.Name,
@@ -76,8 +77,10 @@ public static class SceneWriter
     {
         var pts = new JsonArray();
         foreach (Vector3 p in points) pts.Add(Vec(p));
-        return Obj("Track", Vector3.Zero, 0f, Component("Track", new JsonObject
+        if (d.SideOffset != AssetWriter.LaneSpacing) throw new InvalidDataException($"{d.Name}: the road tiles are modelled for lanes {AssetWriter.LaneSpacing} apart");
+        return Obj("Track", Vector3.Zero, 0f, Component("MeshDisplay"), SceneDressing.Renderer("road", shadows: false), Component("Track", new JsonObject
         {
+            ["m_RoadMesh"] = SceneDressing.Asset("road_tile"),
             ["m_StartPosition"] = d.StartPosition,
             ["m_Segment"] = d.Segment,
             ["m_SideTrackOffset"] = d.SideOffset,
@@ -86,25 +89,23 @@ public static class SceneWriter
     }
 
     // One ground under the whole course with a wide margin, its top at height 0.
-    private static JsonObject GroundObject(CourseGeometry g)
+    private static JsonObject GroundObject(CourseDesign design, CourseGeometry g)
     {
         var all = g.Lane0.Concat(g.Lane1).ToArray();
         float minX = all.Min(p => p.X), maxX = all.Max(p => p.X), minZ = all.Min(p => p.Z), maxZ = all.Max(p => p.Z);
         var centre = new Vector3(MathF.Round((minX + maxX) / 2f), 0f, MathF.Round((minZ + maxZ) / 2f));
         var size = new Vector3(MathF.Ceiling((maxX - minX + 300f) / 10f) * 10f, 2f, MathF.Ceiling((maxZ - minZ + 300f) / 10f) * 10f);
-        return Obj("Ground", centre, 0f, Component("BoxCollider", new JsonObject
+        var ground = Obj("Ground", centre, 0f, Component("BoxCollider", new JsonObject
         {
             ["Center"] = Vec(new Vector3(0f, -1f, 0f)),
             ["Size"] = Vec(size),
         }));
-    }
-
-    private static JsonObject StartObject(CourseGeometry g)
-    {
-        Vector3 p = RailMath.PositionAt(g.Start0, g.Distance0, g.Lane0);
-        Vector3 ahead = RailMath.PositionAt(g.Start0 + 1f, g.Distance0, g.Lane0) - p;
-        float yaw = MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI;
-        return Obj("StartPosition", p, yaw);
+        // The visible ground reaches well past the collider, to the hills round the course.
+        var surface = Obj("Surface", Vector3.Zero, 0f, Component("MeshDisplay", new JsonObject { ["Mesh"] = SceneDressing.Asset("ground") }),
+            SceneDressing.Renderer("ground_" + Look.For(design.Setting).Key, shadows: false));
+        surface["scale"] = Vec(new Vector3(size.X + 900f, 1f, size.Z + 900f));
+        ground["children"] = new JsonArray(surface);
+        return ground;
     }
 
     // Props stand on the outside of the tightest bends, where a car that leaves the rail flies.
@@ -119,7 +120,9 @@ public static class SceneWriter
             children.Add(Obj($"{kind}{n:00}", position, yaw,
                 Component("Rigidbody", new JsonObject { ["IsKinematic"] = true, ["UseGravity"] = true, ["Mass"] = 0.5f, ["Drag"] = 0.5f, ["AngularDrag"] = 0.5f }),
                 Component("BoxCollider", new JsonObject { ["Center"] = Vec(new Vector3(0f, size.Y / 2f, 0f)), ["Size"] = Vec(size), ["IsTrigger"] = true }),
-                Component("ColliderTrigger")));
+                Component("ColliderTrigger"),
+                Component("MeshDisplay", new JsonObject { ["Mesh"] = SceneDressing.Asset("prop_" + kind.ToLowerInvariant()) }),
+                SceneDressing.Renderer("prop_" + kind.ToLowerInvariant(), shadows: true)));
         }
         return new JsonObject { ["name"] = "Props", ["children"] = children };
     }

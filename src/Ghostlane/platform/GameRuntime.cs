@@ -153,7 +153,7 @@ public sealed class GameRuntime
                 try
                 {
                     foreach (var b in Snapshot())
-                        if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnPhysicsStep(), "OnPhysicsStep");
+                        if ((b.Hooks & FrameHooks.Physics) != 0 && b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnPhysicsStep(), "OnPhysicsStep");
                     Physics?.Step(FrameClock.FixedStep);
                 }
                 finally { Clock.InFixedStep = false; }
@@ -163,7 +163,7 @@ public sealed class GameRuntime
             // 6. Frame pass.
             Phase = FramePhase.Frame;
             foreach (var b in Snapshot())
-                if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnFrame(), "OnFrame");
+                if ((b.Hooks & FrameHooks.Frame) != 0 && b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnFrame(), "OnFrame");
 
             // 7. Scene loads, then routines.
             Phase = FramePhase.Routines;
@@ -177,7 +177,7 @@ public sealed class GameRuntime
             // 9. Late pass.
             Phase = FramePhase.Late;
             foreach (var b in Snapshot())
-                if (b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnLateFrame(), "OnLateFrame");
+                if ((b.Hooks & FrameHooks.Late) != 0 && b.m_Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnLateFrame(), "OnLateFrame");
 
             // 10. Removal of destroyed objects.
             Phase = FramePhase.Removal;

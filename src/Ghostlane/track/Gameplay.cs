@@ -48,6 +48,15 @@ public class Gameplay : Behaviour, IRaceScene
     /// <summary>Resolution of the picture at the levels that route it through the reduced camera.</summary>
     public float m_DownsizeScale = 0.75f;
 
+    /// <summary>Hangs over the ghost at the start and for the first seconds of the race, so a new player sees whom they race.</summary>
+    public SceneObject? m_GhostBeacon;
+    public float m_BeaconSeconds = 4f;
+
+    /// <summary>Light trails behind the player's car and the ghost, made when the cars appear.</summary>
+    public Material? m_PlayerTrail;
+    public Material? m_GhostTrail;
+    private readonly Dictionary<Car, LineTrail> m_Trails = new();
+
     /// <summary>The game controller's cars; the controller itself unless a tool or test sets another.</summary>
     public IRaceCars? m_Cars;
 
@@ -93,6 +102,77 @@ public class Gameplay : Behaviour, IRaceScene
         if (m_BakedLut != null) m_Lut?.Destroy(m_BakedLut);
         m_BakedLut = null;
         RenderSettings.Current.SetGlobalKeyword("_COLORGRADING", false);
+    }
+
+    public override void OnLateFrame()
+    {
+        var main = m_GameMain ?? GameMain.Instance;
+        if (main == null) return;
+        var ghost = Objects.Exists(main.m_GhostCar) ? main.m_GhostCar : null;
+        bool start = main.m_State == GameState.Ready || (main.m_State == GameState.Play && main.m_StateTimer < m_BeaconSeconds);
+        if (m_GhostBeacon != null)
+        {
+            m_GhostBeacon.SetActive(ghost != null && start);
+            if (ghost != null && start) m_GhostBeacon.Transform.Position = ghost.Transform.Position;
+        }
+        FrameGhostAtStart(ghost, main.m_State == GameState.Ready);
+        FollowThrownBody();
+        Trail(Objects.Exists(main.m_Car) ? main.m_Car : null, m_PlayerTrail);
+        Trail(ghost, m_GhostTrail);
+    }
+
+    /// <summary>While the cars wait on the grid the rig keeps the ghost in the picture as well; once racing, only the player and the road ahead.</summary>
+    private void FrameGhostAtStart(Car? ghost, bool ready)
+    {
+        var rig = m_TrackCamera;
+        if (rig?.m_Target == null) return;
+        var group = rig.m_TargetGroup;
+        bool has = ghost != null && group.Length > 0 && group[^1] == ghost.Transform;
+        // A ghost far down the road would only widen the picture past both cars.
+        bool near = ghost != null && Vector3.Distance(ghost.Transform.Position, rig.m_Target.Position) < 160f;
+        if (ready && near && !has) rig.m_TargetGroup = [.. group, ghost!.Transform];
+        else if ((!ready || !near) && group.Length > 1 + m_GhostCar.Length) rig.m_TargetGroup = group[..(1 + m_GhostCar.Length)];
+    }
+
+    /// <summary>A car thrown off the rail flies as its body, apart from the car's own object: the rig follows the body then.</summary>
+    private void FollowThrownBody()
+    {
+        var rig = m_TrackCamera;
+        var car = rig?.m_Target?.SceneObject.GetComponent<Car>();
+        var body = car?.m_RigidBody?.Transform;
+        if (rig == null || car == null || body == null || !car.IsBrakeaway() || rig.m_TargetGroup.Length == 0) return;
+        rig.m_Target = body;
+        rig.m_TargetGroup[0] = body;
+    }
+
+    /// <summary>A trail for a car that has none yet: its head rides on the car's body, the tube lives at the scene's root.</summary>
+    private void Trail(Car? car, Material? material)
+    {
+        if (car == null || material == null || m_Trails.ContainsKey(car) || !RenderSettings.MeshesWanted(SceneObject.Runtime)) return;
+        foreach (var dead in m_Trails.Keys.Where(c => !Objects.Exists(c)).ToList())
+        {
+            if (Objects.Exists(m_Trails[dead].m_Line)) Objects.Destroy(m_Trails[dead].m_Line!.SceneObject);
+            m_Trails.Remove(dead);
+        }
+        var tube = new SceneObject(car.Name + "Trail");
+        tube.SetActive(false);
+        tube.AddComponent<MeshDisplay>();
+        var renderer = tube.AddComponent<MeshRenderer>();
+        renderer.SharedMaterials.Add(material);
+        renderer.CastShadows = false;
+        var line = tube.AddComponent<CapsuleLine>();
+        line.m_Segment = 5;
+        line.m_Thick = 0.12f;
+        tube.SetActive(true);
+        var head = new SceneObject("TrailHead");
+        head.SetActive(false);
+        head.Transform.SetParent(car.m_RigidBody?.Transform ?? car.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, 0.15f, -1f);
+        var trail = head.AddComponent<LineTrail>();
+        trail.m_Line = line;
+        trail.m_Length = 14f;
+        head.SetActive(true);
+        m_Trails[car] = trail;
     }
 
     private IRaceCars? Cars => m_Cars ?? (m_GameMain ?? GameMain.Instance) as IRaceCars;

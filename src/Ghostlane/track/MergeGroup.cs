@@ -22,6 +22,11 @@ public class MergeGroup : Behaviour
 
     public override void OnCreate()
     {
+        if (RenderSettings.MeshesWanted(SceneObject.Runtime)) Merge();
+    }
+
+    public void Merge()
+    {
         int n = Math.Min(m_MeshRenderer.Length, m_Group.Length);
         var counts = new int[n];
         for (int i = 0; i < n; i++) counts[i] = MeshOf(m_MeshRenderer[i])?.Vertices.Length ?? 0;

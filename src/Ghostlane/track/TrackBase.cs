@@ -30,7 +30,7 @@ public class TrackBase : Behaviour
 
     /// <summary>Bends <see cref="m_RoadMesh"/> along lane 0 onto this object and its children "1", "2", …</summary>
     public Mesh[] BuildRoad() =>
-        m_RoadMesh == null ? [] : TrackMesh.UpdateMesh(this, SceneObject, m_RoadMesh, TrackMesh.TemplateMatrix(m_MeshOffset, m_MeshRotation, m_MeshScale));
+        m_RoadMesh == null || !RenderSettings.MeshesWanted(SceneObject.Runtime) ? [] : TrackMesh.UpdateMesh(this, SceneObject, m_RoadMesh, TrackMesh.TemplateMatrix(m_MeshOffset, m_MeshRotation, m_MeshScale));
 
     /// <summary>Loop length of a lane (any value other than 0 is lane 1).</summary>
     public float TrackDistance(int track)

@@ -22,7 +22,10 @@ public class TrackLayer : Behaviour
     public int m_Every = 1;
     public int m_Phase;
 
-    public override void OnCreate() => Build();
+    public override void OnCreate()
+    {
+        if (RenderSettings.MeshesWanted(SceneObject.Runtime)) Build();
+    }
 
     public Mesh[] Build()
     {

@@ -55,14 +55,28 @@ public static class TrackMesh
         var tris = new List<int>(capI);
         int part = 0;
 
-        // The template mapped once; only the path placement differs per tile.
+        // The template mapped once; only the path placement differs per tile. Vertices at the same depth share one
+        // path frame, so each distinct depth costs its two lookups once per tile.
         var q = new Vector3[tv.Length];
         var nq = new Vector3[tv.Length];
+        var depthIndex = new int[tv.Length];
+        var depths = new List<float>();
+        var byDepth = new Dictionary<float, int>();
         for (int i = 0; i < tv.Length; i++)
         {
             q[i] = Vector3.Transform(tv[i], tm);
             nq[i] = Vector3.TransformNormal(i < tn.Length ? tn[i] : Vector3.UnitY, tm);
+            if (!byDepth.TryGetValue(q[i].Z, out int k))
+            {
+                byDepth[q[i].Z] = k = depths.Count;
+                depths.Add(q[i].Z);
+            }
+            depthIndex[i] = k;
         }
+        var frameP = new Vector3[depths.Count];
+        var frameF = new Vector3[depths.Count];
+        var frameR = new Vector3[depths.Count];
+        var frameU = new Vector3[depths.Count];
 
         for (int c = 0; c < tiles; c++)
         {
@@ -71,13 +85,21 @@ public static class TrackMesh
             if (keep != null && !keep(c, start, len)) continue;
             if (verts.Count + tv.Length >= VertexLimit) Close();
             int b = verts.Count;
-            for (int i = 0; i < tv.Length; i++)
+            for (int k = 0; k < depths.Count; k++)
             {
-                float s = start + len * (q[i].Z - minZ) / sizeZ;
+                float s = start + len * (depths[k] - minZ) / sizeZ;
                 var p = track.GetPosition(s, 0);
                 var f = SafeNormalize(track.GetPosition(s + ProbeDistance, 0) - p, Vector3.UnitZ);
                 var r = SafeNormalize(Vector3.Cross(Vector3.UnitY, f), Vector3.UnitX);
-                var u = SafeNormalize(Vector3.Cross(f, r), Vector3.UnitY);
+                frameP[k] = p;
+                frameF[k] = f;
+                frameR[k] = r;
+                frameU[k] = SafeNormalize(Vector3.Cross(f, r), Vector3.UnitY);
+            }
+            for (int i = 0; i < tv.Length; i++)
+            {
+                int k = depthIndex[i];
+                var (p, f, r, u) = (frameP[k], frameF[k], frameR[k], frameU[k]);
                 verts.Add(p + r * q[i].X + u * q[i].Y);
                 norms.Add(SafeNormalize(r * nq[i].X + u * nq[i].Y + f * nq[i].Z, u));
                 uvs.Add(i < tuv.Length ? tuv[i] : Vector2.Zero);

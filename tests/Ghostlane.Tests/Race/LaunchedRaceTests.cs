@@ -74,9 +74,10 @@ public class LaunchedRaceTests
         var model = body.Transform.Find(Ghostlane.Data.TableManager.Instance.GetCar(main.m_CurrentCar)!.carobject)!;
         Assert.True(Vector3.Distance(model.Position, body.Transform.TransformPoint(model.LocalPosition)) < 1e-3f);
         Assert.True(Vector3.Distance(model.Position, now) < 2f, $"model at {model.Position}, body at {now}");
-        // The chase camera follows the flying body, not the rail.
-        var cam = Objects.Find("Main Camera")!.Transform.Position;
-        Assert.True(Vector3.Distance(new Vector3(cam.X, 0, cam.Z), new Vector3(now.X, 0, now.Z)) < 20f, $"camera at {cam}, body at {now}");
+        // The race camera keeps the flying body in its picture, not the rail where the car left it.
+        var cam = main.Gameplay!.MainCamera!;
+        var seen = cam.WorldToScreen(now);
+        Assert.True(seen.Z > 0 && seen.X >= 0 && seen.X <= cam.PixelWidth && seen.Y >= 0 && seen.Y <= cam.PixelHeight, $"body at {now} is at {seen} on screen");
     }
 
     [Fact]

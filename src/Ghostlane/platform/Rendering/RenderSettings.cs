@@ -20,6 +20,14 @@ public sealed class RenderSettings
 
     public static RenderSettings For(GameRuntime runtime) => s_PerRuntime.GetValue(runtime, _ => new RenderSettings());
 
+    /// <summary>
+    /// Whether meshes that only serve the picture (the road, rails, merged scenery) are built in this runtime: always
+    /// with a renderer; without one only when a tool or test asks, so headless races load fast.
+    /// </summary>
+    public static bool MeshesWanted(GameRuntime? runtime) => runtime == null || runtime.Renderer != null || For(runtime).BuildMeshesHeadless;
+
+    public bool BuildMeshesHeadless;
+
     /// <summary>The sky material: its colour is the zenith, "_HorizonColor" the horizon, "_GroundColor" below it.</summary>
     public Material? Skybox;
 

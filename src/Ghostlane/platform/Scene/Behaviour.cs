@@ -13,6 +13,7 @@ public abstract class Behaviour
     internal long m_ActivatedFrame = -1;
     internal readonly List<Routine> m_Routines = new();
     private int? m_RunOrder;
+    private FrameHooks? m_Hooks;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -38,6 +39,8 @@ public abstract class Behaviour
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => m_Enabled && !m_DestroyPending && SceneObject != null && SceneObject.ActiveInHierarchy;
+
+    internal FrameHooks Hooks => m_Hooks ??= FrameHookTable.For(GetType());
 
     internal int RunOrder => m_RunOrder ??= GetType().GetCustomAttributes(typeof(RunOrderAttribute), true) is { Length: > 0 } a
         ? ((RunOrderAttribute)a[0]).Order

@@ -15,6 +15,12 @@ public static class SceneFile
     private static readonly Dictionary<Type, Func<string, object?>> s_Assets = new();
     private static Dictionary<string, Type>? s_Types;
 
+    static SceneFile()
+    {
+        s_Assets[typeof(Mesh)] = name => MeshFile.Load(name);
+        s_Assets[typeof(Material)] = name => MaterialFile.Load(name);
+    }
+
     /// <summary>The folder holding scenes/ and templates/; beside the program unless a host or test sets another.</summary>
     public static string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "data");
 
@@ -32,7 +38,7 @@ public static class SceneFile
         if (!IsPlainName(name)) return null;
         var path = Path.Combine(dataFolder, "scenes", name + ".json");
         if (!File.Exists(path)) return null;
-        var doc = Parse(path);
+        var doc = ParseCached(path);
         return scene =>
         {
             scene.Summary = doc.Summary?.DeepClone() as JsonObject;
@@ -64,6 +70,19 @@ public static class SceneFile
     /// <summary>Scene and template names are file names without folders, so a name can never reach outside the data folder.</summary>
     public static bool IsPlainName(string name) =>
         name.Length > 0 && name.All(c => char.IsLetterOrDigit(c) || c is '_' or '-' or '.') && !name.Contains("..", StringComparison.Ordinal);
+
+    private static readonly Dictionary<string, (DateTime Written, long Length, SceneDocument Doc)> s_Parsed = new(StringComparer.Ordinal);
+
+    /// <summary>A checked document is immutable, so a scene loaded again (a tool racing one course many times) is parsed once per file version.</summary>
+    private static SceneDocument ParseCached(string path)
+    {
+        var info = new FileInfo(path);
+        lock (s_Parsed)
+            if (s_Parsed.TryGetValue(info.FullName, out var hit) && hit.Written == info.LastWriteTimeUtc && hit.Length == info.Length) return hit.Doc;
+        var doc = Parse(path);
+        lock (s_Parsed) s_Parsed[info.FullName] = (info.LastWriteTimeUtc, info.Length, doc);
+        return doc;
+    }
 
     /// <summary>Parses and checks a file; throws <see cref="SceneFileException"/> on the first fault.</summary>
     public static SceneDocument Parse(string path)
@@ -220,7 +239,7 @@ public static class SceneFile
         try
         {
             if (node == null) return t.IsValueType ? throw new SceneFileException(file, path, field, "null for a value") : null;
-            if (node is JsonObject jo && (jo.ContainsKey("ref") || jo.ContainsKey("asset")) && (!IsRecord(t) || t.IsInterface))
+            if (node is JsonObject jo && (jo.ContainsKey("ref") || jo.ContainsKey("asset")) && (!IsRecord(t) || t.IsInterface || HasAssets(t)))
             {
                 if (jo["ref"] is { } refNode)
                 {
@@ -256,6 +275,11 @@ public static class SceneFile
             if (t == typeof(Vector3)) { var a = Floats(node, 3); return new Vector3(a[0], a[1], a[2]); }
             if (t == typeof(Vector2)) { var a = Floats(node, 2); return new Vector2(a[0], a[1]); }
             if (t == typeof(Vector4)) { var a = Floats(node, 4); return new Vector4(a[0], a[1], a[2], a[3]); }
+            if (t == typeof(Color))
+            {
+                var a = node is JsonArray { Count: 3 } ? Floats(node, 3) : Floats(node, 4);
+                return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
+            }
             if (t == typeof(Quaternion)) { var a = Floats(node, 3); return EulerMath.FromEuler(a[0], a[1], a[2]); }
             if (t.IsArray)
             {
@@ -291,6 +315,11 @@ public static class SceneFile
         {
             throw new SceneFileException(file, path, field, $"bad value for {t.Name}: {e.Message}");
         }
+    }
+
+    private static bool HasAssets(Type t)
+    {
+        lock (s_Assets) return s_Assets.ContainsKey(t);
     }
 
     private static bool IsRecord(Type t) =>
