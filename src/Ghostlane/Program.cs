@@ -14,7 +14,7 @@ public static class Program
 
     /// <summary>The entry with its output streams: --help and --version answer on <paramref name="output"/>, a refused command line on <paramref name="error"/> with status 2.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
-        GameOptions.Invoke(args, options => options.Bench ? RunBench(options) : options.Headless ? RunHeadless(options) : RunWindow(options), output, error);
+        GameOptions.Invoke(args, options => options.RenderBench ? Tracks.FrameBench.Run(options, output) : options.Bench ? RunBench(options) : options.Headless ? RunHeadless(options) : RunWindow(options), output, error);
 
     private static int RunWindow(GameOptions options)
     {
@@ -42,7 +42,7 @@ public static class Program
         }
         finally { EmbeddedServer.Stop(); }
         if (host.LoopSeconds > 0)
-            Console.WriteLine($"window: {host.FramesDrawn} frames in {host.LoopSeconds:0.00} s = {host.FramesDrawn / host.LoopSeconds:0.0} fps at {host.Runtime.Display.Width}x{host.Runtime.Display.Height}");
+            Console.WriteLine($"window: {host.FramesDrawn} frames in {host.LoopSeconds:0.00} s = {host.FramesDrawn / host.LoopSeconds:0.0} fps at {host.Runtime.Display.Width}x{host.Runtime.Display.Height}; {host.Runtime.Stats.Summary()}");
         return signals.ExitStatus;
     }
 

@@ -15,6 +15,9 @@ public partial class GameMain
     {
         var summary = scene?.Summary;
         m_CourseTitle = summary?["title"]?.GetValue<string>() ?? "";
+        var raceCamera = Gameplay?.MainCamera ?? Objects.FindComponent<ChaseCamera>()?.GetComponent<Camera>();
+        // The course's colour grading and the snapshot behind the race popups ride on the race camera.
+        if (raceCamera != null) PostEffects.Attach(raceCamera, scene?.Name ?? "", Gameplay as Gameplay);
         if (Gameplay != null)
             return;
         m_CoursePalette = CoursePalette.For(summary?["setting"]?.GetValue<string>());
@@ -35,6 +38,7 @@ public partial class GameMain
     {
         var body = car.m_RigidBody?.Transform ?? car.Transform;
         var model = CarBodyModel.Attach(body, carid, ghost);
+        car.SceneObject.AddComponent<WheelSpin>().Setup(car, model.Transform);
         if (!ghost)
         {
             var glowing = model.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name is "Chassis" or "Cabin");

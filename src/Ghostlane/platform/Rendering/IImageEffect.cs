@@ -4,4 +4,7 @@ namespace Ghostlane.Platform;
 public interface IImageEffect
 {
     void OnRenderImage(RenderTexture source, RenderTexture destination);
+
+    /// <summary>False skips this effect for the frame without switching it off (nothing to do, so no pass is paid for).</summary>
+    bool WantsFrame => true;
 }

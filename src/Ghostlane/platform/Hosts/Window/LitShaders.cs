@@ -124,12 +124,22 @@ internal static class LitShaders
         void main() { finalColor = vec4(1.0); }
         """;
 
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 camPos;
+        out vec3 skyDir;
+        void main() {
+            skyDir = vertexPosition - camPos;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The sky, drawn last among the solid parts on a far quad, so only the pixels nothing else covers pay for it.</summary>
     public const string SkyFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        uniform vec3 camForward;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
+        in vec3 skyDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -137,8 +147,7 @@ internal static class LitShaders
         out vec4 finalColor;
         GRADING
         void main() {
-            vec2 q = fragTexCoord * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + q.x * camRight + q.y * camUp);
+            vec3 dir = normalize(skyDir);
             float t = pow(clamp(dir.y, 0.0, 1.0), 0.55);
             vec3 col = dir.y >= 0.0 ? mix(skyHorizon, skyTop, t) : mix(skyHorizon, skyGround, clamp(-dir.y * 8.0, 0.0, 1.0));
             // A little lighter just above the horizon, as haze.

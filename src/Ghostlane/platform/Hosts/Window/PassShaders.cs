@@ -103,8 +103,6 @@ internal static class PassShaders
             c = max(fromLog(l), vec3(0.0));
 
             c = vec3(dot(c, _ChannelMixerRed.xyz), dot(c, _ChannelMixerGreen.xyz), dot(c, _ChannelMixerBlue.xyz));
-            c = _Gain.xyz * (_Lift.xyz * (1.0 - c) + c);
-            c = sign(c) * pow(abs(c), _InvGamma.xyz);
 
             vec3 hsv = rgbToHsv(max(c, vec3(0.0)));
             vec4 h = curves0(hsv.x);
@@ -116,6 +114,10 @@ internal static class PassShaders
 
             c = tonemap(max(c, vec3(0.0)));
             c = pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2));
+
+            // Lift, gamma and gain act on the display values, where a small lift stays a small lift.
+            c = _Gain.xyz * (_Lift.xyz * (1.0 - c) + c);
+            c = sign(c) * pow(abs(c), _InvGamma.xyz);
 
             c.r = curves1(curves1(c.r).a).r;
             c.g = curves1(curves1(c.g).a).g;

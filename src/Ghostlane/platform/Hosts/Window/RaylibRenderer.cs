@@ -62,6 +62,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private Camera? m_GlobalsCamera;
     private RenderSettings? m_GlobalsSettings;
     private GraphicsTexture? m_GlobalsLut;
+    private Vector4 m_LutParams;
+    private float m_CamGrading;
+    private GraphicsTexture? m_CamLut;
     private uint m_ShadowFbo;
     private uint m_ShadowTex;
     private int m_ShadowSize;
@@ -125,10 +128,25 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     public RaylibRenderer()
     {
         m_Depth = Raylib.LoadShaderFromMemory(LitShaders.DepthVertex, LitShaders.DepthFragment);
-        m_Sky = Raylib.LoadShaderFromMemory(null, LitShaders.WithGrading(LitShaders.SkyFragment));
+        m_Sky = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.WithGrading(LitShaders.SkyFragment));
         m_DepthMaterial = Raylib.LoadMaterialDefault();
         m_DepthMaterial.Shader = m_Depth;
         m_Ui = new UiPainter(m_Glyphs);
+        WarmUp();
+    }
+
+    /// <summary>
+    /// One throwaway pass at start: the first full-screen pass after the window opens came back black (seen with the
+    /// grading bake and the icon tool), every later one drew right.
+    /// </summary>
+    private void WarmUp()
+    {
+        m_Runtime ??= GameRuntime.Current;
+        if (m_Runtime == null) return;
+        var rt = new RenderTexture(4, 4, 0, TextureFormat.RGBA32, "WarmUp");
+        Blit(null, rt, new Material { Shader = PassShaders.BlitName }, 0);
+        Blit(null, rt, new Material { Shader = PassShaders.LutGeneratorName }, 0);
+        Release(rt);
     }
 
     /// <summary>Draws and triangles of the last frame, for the benchmark.</summary>
@@ -206,7 +224,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
     private void RenderOne(Camera cam, RenderSettings settings, bool first, float scale)
     {
-        var effects = cam.SceneObject.Components.OfType<IImageEffect>().Where(e => e is Behaviour b && b.IsActiveAndEnabled).ToList();
+        PrepareGrading(cam);
+        var effects = cam.SceneObject.Components.OfType<IImageEffect>().Where(e => e is Behaviour b && b.IsActiveAndEnabled && e.WantsFrame).ToList();
         var sw = Raylib.GetRenderWidth();
         var sh = Raylib.GetRenderHeight();
         var vr = cam.ViewportRect;
@@ -247,14 +266,29 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         RenderTexture.ReleaseTemporary(src);
     }
 
+    /// <summary>The lookup this camera's surfaces grade with: the global baked one, else the camera's own; baked here, outside any target.</summary>
+    private void PrepareGrading(Camera cam)
+    {
+        var grading = Shader.IsKeywordEnabled("_COLORGRADING") && RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } ? 1f : 0f;
+        var lut = grading > 0 ? RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") as GraphicsTexture : null;
+        m_LutParams = RenderSettings.For(m_Runtime!).GetGlobalVector("_UserLut_Params");
+        if (lut == null && cam.SceneObject.Components.OfType<ISurfaceGrading>().FirstOrDefault(g => g is Behaviour { IsActiveAndEnabled: true })?.SurfaceLut is { Released: false } own)
+        {
+            lut = own;
+            grading = 1f;
+            m_LutParams = new Vector4(1f / own.Width, 1f / own.Height, own.Height - 1f, 0f);
+        }
+        m_CamGrading = grading;
+        m_CamLut = lut;
+    }
+
     /// <summary>Sky, solid meshes, then translucent ones far to near, through one camera into the bound target of w × h pixels.</summary>
     private void DrawScene(Camera cam, RenderSettings settings, int w, int h)
     {
         var t = cam.Transform;
-        var grading = Shader.IsKeywordEnabled("_COLORGRADING") && RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } ? 1f : 0f;
-        var lut = grading > 0 ? RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") as GraphicsTexture : null;
-        if (cam.ClearWithColor && settings.Skybox != null && !cam.Orthographic) DrawSky(cam, settings, w, h, grading, lut);
-        if (cam.CullingMask == 0) return;
+        var grading = m_CamGrading;
+        var lut = m_CamLut;
+        var drawSky = cam.ClearWithColor && !cam.Orthographic && (settings.Skybox != null || grading > 0);
         var c3 = new Camera3D
         {
             Position = ToRaylib(t.Position),
@@ -267,6 +301,12 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         // The camera's own clip planes; Raylib's default near plane (0.01) leaves too little depth precision for layered ground.
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.NearClip), Math.Max(cam.NearClip + 1, cam.FarClip));
         Raylib.BeginMode3D(c3);
+        if (cam.CullingMask == 0)
+        {
+            if (drawSky) DrawSky(cam, settings, w, h, grading, lut);
+            Raylib.EndMode3D();
+            return;
+        }
         var bench = LastOpaque.Count == 0;
         if (bench) LastCamera = c3;
         var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
@@ -284,6 +324,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             DrawLit(d);
             if (bench) LastOpaque.Add((d.Mesh, d.Model, ToRl(d.Material?.Color ?? Color.White)));
         }
+        if (drawSky) DrawSky(cam, settings, w, h, grading, lut);
         if (m_Transparent.Count > 0)
         {
             m_Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
@@ -334,7 +375,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             v.Material.Maps[(int)MaterialMapIndex.Normal].Texture = m_ShadowReady ? new RlTexture { Id = m_ShadowTex, Width = m_ShadowSize, Height = m_ShadowSize, Mipmaps = 1 } : default;
             v.Material.Maps[(int)MaterialMapIndex.Roughness].Texture = m_GlobalsLut != null ? TextureOf(m_GlobalsLut) : default;
         }
-        if (m_GlobalsLut != null) Raylib.SetShaderValue(v.Shader, v.UserLutParams, RenderSettings.For(m_Runtime!).GetGlobalVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
+        if (m_GlobalsLut != null) Raylib.SetShaderValue(v.Shader, v.UserLutParams, m_LutParams, ShaderUniformDataType.Vec4);
     }
 
     private void DrawLit(in Draw d)
@@ -375,14 +416,13 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private void DrawSky(Camera cam, RenderSettings s, int w, int h, float grading, GraphicsTexture? lut)
     {
         var t = cam.Transform;
-        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 1.05f;
         var tx = ty * w / Math.Max(1, h);
+        var d = Math.Max(cam.NearClip + 1f, cam.FarClip * 0.98f);
         void V(string n, Vector3 v) => Raylib.SetShaderValue(m_Sky, Loc(m_Sky, n), v, ShaderUniformDataType.Vec3);
-        V("camForward", t.Forward);
-        V("camRight", t.Right * tx);
-        // The quad's texture v runs down the screen.
-        V("camUp", -t.Up * ty);
-        var sky = s.Skybox!;
+        V("camPos", ToRaylib(t.Position));
+        // Without a sky material the clear colour stands for the sky, so the lookup grades it like everything else.
+        var sky = s.Skybox ?? new Material { Color = cam.BackgroundColor };
         var top = sky.Color;
         var horizon = sky.HasColor("_HorizonColor") ? sky.GetColor("_HorizonColor") : top;
         var ground = sky.HasColor("_GroundColor") ? sky.GetColor("_GroundColor") : horizon;
@@ -390,15 +430,27 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         V("skyHorizon", new Vector3(horizon.R, horizon.G, horizon.B));
         V("skyGround", new Vector3(ground.R, ground.G, ground.B));
         Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "grading"), grading, ShaderUniformDataType.Float);
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(m_Sky);
         if (lut != null)
         {
             Raylib.SetShaderValueTexture(m_Sky, Loc(m_Sky, "_UserLut"), TextureOf(lut));
-            Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "_UserLut_Params"), RenderSettings.For(m_Runtime!).GetGlobalVector("_UserLut_Params"), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "_UserLut_Params"), m_LutParams, ShaderUniformDataType.Vec4);
         }
-        var white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DisableBackfaceCulling();
+        var c = t.Position + t.Forward * d;
+        var r = t.Right * (tx * d);
+        var u = t.Up * (ty * d);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var p in new[] { c - r - u, c + r - u, c + r + u, c - r + u })
+        {
+            var q = ToRaylib(p);
+            Rlgl.Vertex3f(q.X, q.Y, q.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Depth from the sun over the slice of the camera's view out to the shadow range.</summary>
@@ -590,6 +642,11 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         var src = source != null ? TextureOf(source) : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (source == null || source.Released && source is not RenderTexture) src = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         Raylib_cs.Shader? sh = material == null ? PassShader(new Material { Shader = PassShaders.BlitName }, 0) : PassShader(material, pass);
+        // Uploads bind textures and would disturb a pass already begun: every texture the pass reads is made first.
+        if (material != null)
+            foreach (var t in material.Textures.Values)
+                if (!t.Released) TextureOf(t);
+        if (RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } gl) TextureOf(gl);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(dst);
         Rlgl.DisableDepthTest();

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Ghostlane.Platform;
+
+namespace Ghostlane.Tracks;
+
+/// <summary>
+/// A cheap full-frame treatment for the race camera: the frame goes off-screen, a quarter-size blurred copy adds a
+/// soft glow to the bright parts, and the baked lookup grades the result; the live post stack is off meanwhile.
+/// </summary>
+public class FastPostProcessing : Behaviour, IImageEffect
+{
+    public float gaussian_sigma = 1f;
+    public string m_Shader = GaussianBlur.BlurShader;
+    public PostProcessingStack? m_EffectStack;
+    public RenderTexture? m_Target;
+    public Material? m_LutGenerator;
+    public Material? m_Material;
+    public Camera? m_Camera;
+    public RenderTexture? m_BakedLut;
+    public ColorGradingLut m_Lut = new();
+
+    public override void OnCreate()
+    {
+        m_Camera = SceneObject.GetComponent<Camera>();
+        m_EffectStack ??= SceneObject.GetComponent<PostProcessingStack>();
+        m_Material = new Material("FastPost") { Shader = m_Shader };
+    }
+
+    public override void OnActivate()
+    {
+        // The renderer hands the camera's frame over in its own target; this one stands for the camera's pixel size.
+        if (m_Camera != null) m_Target = new RenderTexture(Math.Max(1, (int)m_Camera.PixelWidth), Math.Max(1, (int)m_Camera.PixelHeight), 24, TextureFormat.RGBA32, "FastPost");
+        if (m_EffectStack != null) m_EffectStack.Enabled = false;
+    }
+
+    public override void OnDeactivate()
+    {
+        m_BakedLut?.Destroy();
+        m_BakedLut = null;
+        m_Target?.Destroy();
+        m_Target = null;
+    }
+
+    public void OnRenderImage(RenderTexture source, RenderTexture destination)
+    {
+        if (m_BakedLut == null && m_EffectStack?.m_Profile is { } profile)
+            m_BakedLut = m_Lut.GenerateLut(profile.colorGrading, m_LutGenerator != null ? new Material(m_LutGenerator) : new Material("LutGenerator"));
+        m_Material ??= new Material("FastPost") { Shader = m_Shader };
+        m_Material.SetFloat("_Bloom", m_EffectStack?.m_Profile?.bloom ?? 0.25f);
+        GaussianPass(source, source.Width / 4, source.Height / 4, source.Format, destination, m_Material, gaussian_sigma, m_BakedLut);
+    }
+
+    /// <summary>The blur of <see cref="GaussianBlur.GaussianPass"/> from a reduced copy, then the combine pass with the sharp frame and the lookup.</summary>
+    public static void GaussianPass(RenderTexture source, int rtW, int rtH, TextureFormat format, RenderTexture destination, Material mat, float gaussian_sigma, RenderTexture? lut = null)
+    {
+        rtW = Math.Max(1, rtW);
+        rtH = Math.Max(1, rtH);
+        var a = RenderTexture.GetTemporary(rtW, rtH, format);
+        var b = RenderTexture.GetTemporary(rtW, rtH, format);
+        mat.SetVector("_TexelSize", new Vector4(1f / source.Width, 1f / source.Height, 0, 0));
+        Graphics.Blit(source, a, mat, 2);
+        var (near, far) = GaussianBlur.SetWeights(mat, gaussian_sigma);
+        mat.SetVector("_Parameter", new Vector4(far / rtW, 0, near / rtW, 0));
+        Graphics.Blit(a, b, mat, 0);
+        mat.SetVector("_Parameter", new Vector4(0, far / rtH, 0, near / rtH));
+        Graphics.Blit(b, a, mat, 0);
+        mat.SetTexture("_BlendTex", source);
+        if (lut != null)
+        {
+            mat.SetTexture("_UserLut", lut);
+            mat.SetVector("_UserLut_Params", new Vector4(1f / lut.Width, 1f / lut.Height, lut.Height - 1f, 0));
+        }
+        mat.SetFloat("_HasLut", lut != null ? 1f : 0f);
+        Graphics.Blit(a, destination, mat, 1);
+        RenderTexture.ReleaseTemporary(a);
+        RenderTexture.ReleaseTemporary(b);
+    }
+}

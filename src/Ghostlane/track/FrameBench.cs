@@ -1,0 +1,119 @@
+using System.Globalization;
+using Ghostlane.Platform;
+using Ghostlane.Race;
+
+namespace Ghostlane.Tracks;
+
+/// <summary>
+/// The render benchmark: a race driven to mid-race, frozen, then timed at quality 0 and 4, and the same solid meshes
+/// timed in a bare Raylib loop in the same run and window.
+/// </summary>
+public static class FrameBench
+{
+    public const int Width = 720, Height = 1280;
+
+    public static int Run(GameOptions options, TextWriter output)
+    {
+        options.AutoDrive = true;
+        options.Offline = true;
+        options.Course ??= "course_03";
+        using var host = new WindowHost(new WindowOptions { Title = "Ghostlane bench", Seed = 7 });
+        try { host.Open(); }
+        catch (InvalidOperationException e)
+        {
+            output.WriteLine(e.Message);
+            return 3;
+        }
+        RenderBenchmark.SetWindowSize(host, Width, Height);
+        Ghostlane.UI.Title.Build(host.Runtime, options);
+        // Drive into the race, then stop the clock so every measured frame draws the same picture.
+        double raced = 0;
+        for (int f = 0; f < 60 * 90 && raced < 6; f++)
+        {
+            RenderBenchmark.Frame(host, 1 / 60.0);
+            if (GameMain.Instance is { m_State: GameState.Play }) raced += 1 / 60.0;
+        }
+        host.Runtime.Clock.TimeScale = 0f;
+        int frames = options.Seconds is { } s ? Math.Max(10, (int)s) : 60;
+        var size = $"{host.Runtime.Display.Width}x{host.Runtime.Display.Height}";
+        output.WriteLine($"render bench: {options.Course}, mid-race ({raced:0.0} s of play), {size}, best of 3 rounds of {frames} frames");
+        // Rounds of every configuration in turn; the best round of each stands, since other load only ever slows a round down.
+        var stack = Objects.FindComponent<PostProcessingStack>();
+        var configs = new (string Name, Action Apply)[]
+        {
+            ("game quality 0", () => { SetQuality(0); if (stack != null) stack.Enabled = true; }),
+            ("  quality 0 without grading", () => { SetQuality(0); if (stack != null) stack.Enabled = false; }),
+            ("  quality 0 without grading and shadows", () => { SetQuality(0); if (stack != null) stack.Enabled = false; RenderSettings.Current.Shadows = ShadowMode.None; }),
+            ("game quality 4", () => { SetQuality(4); if (stack != null) stack.Enabled = true; }),
+        };
+        var best = new Dictionary<string, double>();
+        var draws = new Dictionary<string, int>();
+        double bare = double.MaxValue;
+        int bareCount = 0;
+        long bareTriangles = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (var (name, apply) in configs)
+            {
+                apply();
+                for (int i = 0; i < 5; i++) RenderBenchmark.Frame(host, 1 / 60.0);
+                var ms = RenderBenchmark.GameFrameMs(host, frames);
+                best[name] = Math.Min(best.GetValueOrDefault(name, double.MaxValue), ms);
+                draws[name] = RenderBenchmark.LastDrawCalls(host);
+                if (round == 0 && options.ScreenshotPath is { } shot && name.StartsWith("game", StringComparison.Ordinal))
+                    RenderBenchmark.Screenshot(shot.Replace(".png", name.EndsWith('0') ? "_q0.png" : "_q4.png", StringComparison.Ordinal));
+                if (name == "game quality 0")
+                {
+                    RenderBenchmark.Frame(host, 1 / 60.0);
+                    bare = Math.Min(bare, RenderBenchmark.BareFrameMs(host, frames));
+                    bareCount = RenderBenchmark.BareDrawCount(host);
+                    bareTriangles = RenderBenchmark.BareTriangles(host);
+                }
+            }
+        }
+        foreach (var (name, _) in configs)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {best[name]:0.00} ms/frame = {1000 / best[name]:0.0} fps ({draws[name]} draws), {best[name] / bare:0.00} × bare"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare Raylib loop, the same {bareCount} solid meshes ({bareTriangles} triangles): {bare:0.00} ms/frame = {1000 / bare:0.0} fps"));
+        if (stack != null) stack.Enabled = true;
+        if (options.ScreenshotPath is { } path && Objects.FindComponent<PostProcessingStack>() is { } post)
+        {
+            // The same frame graded live in a full-frame pass and through the level-4 baked lookup, both without shadows at full size.
+            SetQuality(0);
+            post.m_LiveGrading = true;
+            RenderSettings.Current.Shadows = ShadowMode.None;
+            for (int i = 0; i < 3; i++) RenderBenchmark.Frame(host, 1 / 60.0);
+            RenderBenchmark.Screenshot(path.Replace(".png", "_live.png", StringComparison.Ordinal));
+            post.m_LiveGrading = false;
+            SetQuality(4);
+            RenderSettings.Current.ResolutionScale = 1f;
+            for (int i = 0; i < 3; i++) RenderBenchmark.Frame(host, 1 / 60.0);
+            RenderBenchmark.Screenshot(path.Replace(".png", "_baked.png", StringComparison.Ordinal));
+            output.WriteLine("  graded frames: " + path.Replace(".png", "_live.png", StringComparison.Ordinal) + ", " + path.Replace(".png", "_baked.png", StringComparison.Ordinal));
+        }
+        return 0;
+    }
+
+    /// <summary>The scene's own quality switch where it has one; otherwise the same settings by hand.</summary>
+    private static void SetQuality(int level)
+    {
+        if (Gameplay.Instance is { } gp)
+        {
+            gp.SetLOD(level);
+            return;
+        }
+        var s = RenderSettings.Current;
+        s.Shadows = level <= 2 ? ShadowMode.Hard : ShadowMode.None;
+        s.ResolutionScale = level >= 3 ? 0.75f : 1f;
+        (s.GetGlobalTexture("_UserLut") as GraphicsTexture)?.Destroy();
+        s.SetGlobalTexture("_UserLut", null);
+        s.SetGlobalKeyword("_COLORGRADING", false);
+        if (level == 4 && s_Lut.Bake(null, null) is { } baked)
+        {
+            s.SetGlobalTexture("_UserLut", baked.Texture);
+            s.SetGlobalVector("_UserLut_Params", new System.Numerics.Vector4(1f / baked.Width, 1f / baked.Height, baked.Height - 1f, 0f));
+            s.SetGlobalKeyword("_COLORGRADING", true);
+        }
+    }
+
+    private static readonly ColorGradingLut s_Lut = new();
+}
