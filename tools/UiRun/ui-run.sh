@@ -9,7 +9,7 @@ mkdir -p "$out"; home=$(mktemp -d)
 export XDG_CONFIG_HOME=$home/config XDG_DATA_HOME=$home/data XDG_CACHE_HOME=$home/cache
 case $lang in ko) export LC_ALL=ko_KR.UTF-8 ;; ja) export LC_ALL=ja_JP.UTF-8 ;; *) export LC_ALL=C.UTF-8 ;; esac
 log=$out/screens.log
-dotnet "$dll" --offline --seconds 240 --screen-log "$log" > "$out/game.out" 2>&1 &
+dotnet "$dll" --offline --seconds 600 --screen-log "$log" > "$out/game.out" 2>&1 &
 pid=$!
 fail() { echo "FAIL: $*"; kill $pid 2>/dev/null; wait $pid 2>/dev/null; rm -rf "$home"; exit 1; }
 # Waits until the screen log has a line starting with $1 (at least $2 times, default 1).
@@ -63,6 +63,68 @@ for _ in $(seq 1 90); do
 done
 expect "open PopupResult"
 shot result 3
+# From here on, clicks land on controls by name: the screen log gives each shown one's window position.
+click() {
+  local at
+  for _ in $(seq 1 100); do
+    # Only positions written since the screen last opened: a popup shown again may have other buttons.
+    from=$(grep -n "^open ${1%%/*} " "$log" | tail -1 | cut -d: -f1)
+    at=$(tail -n +"${from:-1}" "$log" | grep "^button $1 " | tail -1 | awk '{print $3, $4}'); [ -n "$at" ] && break; sleep 0.2
+  done
+  [ -n "$at" ] || fail "no control '$1' on screen"
+  xdotool mousemove --window "$win" $at; sleep 0.1; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.6
+}
+# Pulses the throttle (as the first race did) until the result popup has opened $1 times.
+drive() {
+  for _ in $(seq 1 90); do
+    [ "$(grep -c '^open PopupResult' "$log")" -ge "$1" ] && return 0
+    xdotool keydown space; sleep 0.9; xdotool keyup space; sleep 0.35
+  done
+}
+# Retry: the same course again, then its result.
+click PopupResult/Panel/Buttons/Row1/Retry
+expect "click PopupResult/Panel/Buttons/Row1/Retry"; expect "close PopupResult"
+drive 2; expect "open PopupResult" 2
+# Next: the following course, offered after a clear; a lost race is retried until one clears.
+has() { from=$(grep -n "^open ${1%%/*} " "$log" | tail -1 | cut -d: -f1); tail -n +"${from:-1}" "$log" | grep -q "^button $1 "; }
+results=2
+for _ in 1 2 3 4; do
+  sleep 3
+  has PopupResult/Panel/Buttons/Row1/Next && break
+  click PopupResult/Panel/Buttons/Row1/Retry
+  results=$((results + 1)); drive $results; expect "open PopupResult" $results
+done
+click PopupResult/Panel/Buttons/Row1/Next
+expect "click PopupResult/Panel/Buttons/Row1/Next"
+shot next-course 3
+results=$((results + 1)); drive $results; expect "open PopupResult" $results
+sleep 3
+click PopupResult/Panel/Buttons/Row1/Leave
+expect "open SceneLobby" 2
+sleep 2
+# Options: the music volume to half, then another language, then back to the lobby.
+click SceneLobby/Root/Bottom/Menu/Option
+expect "open SceneOption"
+click SceneOption/Panel/List/Content/MusicVolume/Slider
+click SceneOption/Panel/List/Content/Language
+expect "open PopupLanguage"
+shot language 1
+# Slots in order until the language changes (the start wrote the first "language" line).
+for i in 1 2 3 4 5; do
+  [ "$(grep -c '^language ' "$log")" -ge 2 ] && break
+  open=$(grep -cE '^open PopupLanguage' "$log"); closed=$(grep -cE '^close PopupLanguage' "$log")
+  [ "$open" -gt "$closed" ] || { click SceneOption/Panel/List/Content/Language; expect "open PopupLanguage" $((open + 1)); }
+  if [ $i -gt 1 ]; then click "PopupLanguage/Panel/List/Slot#$i"; else click PopupLanguage/Panel/List/Slot; fi
+  sleep 1
+done
+expect "language " 2
+shot options-changed 1
+open=$(grep -cE '^open PopupLanguage' "$log"); closed=$(grep -cE '^close PopupLanguage' "$log")
+[ "$open" -gt "$closed" ] && key Escape
+key Escape
+expect "close SceneOption"
+shot lobby-after 1
+grep -q 'opt_musicvolume' "$home/config/ghostlane/prefs.json" || fail "the music volume was not kept"
 echo "screens seen:"; grep -E '^(open|close)' "$log" | awk '{print "  " $1 " " $2}' | uniq
 kill $pid 2>/dev/null; wait $pid 2>/dev/null
 rm -rf "$home"

@@ -36,7 +36,8 @@ public class ShowAds : Behaviour
     /// <summary>Shows an interstitial when the no-ads switch and the cool-down allow and one is ready.</summary>
     public static bool ShowInterstital()
     {
-        if (m_NoAds) return false;
+        // A new player's ad-free period holds back every interstitial, also those a screen asks for directly.
+        if (m_NoAds || (GameMain.Instance?.AdsDisableLeftTime() ?? 0) > 0) return false;
         var now = Clock.RealTime;
         if (m_ShowVideoTimer != 0 && now - m_ShowVideoTimer <= m_VideoCoolTime * 60.0) return false;
         var ads = UsingAds.Instance;

@@ -132,6 +132,10 @@ public static class MainScene
         if (UiEvents.Instance is { } events)
             events.Submitted += c => log.Write($"click {PathOf(c.SceneObject)} frame {runtime.Clock.FrameCount}");
         if (GameMain.Instance is { } main) main.LanguageChanged += l => log.Write($"language {l} frame {runtime.Clock.FrameCount}");
+        var buttons = new SceneObject("ScreenButtonLog").AddComponent<ScreenButtonLog>();
+        buttons.m_Log = log;
+        buttons.m_PathOf = PathOf;
+        Objects.KeepAcrossLoads(buttons.SceneObject);
     }
 
     private static string PathOf(SceneObject o)

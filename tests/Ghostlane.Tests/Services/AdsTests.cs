@@ -128,6 +128,8 @@ public class AdsTests
         g.Run(2);
         Assert.Equal(expectBanner, g.Sdk.Requests.Contains("Banner load"));
         Assert.Equal(expectBanner, g.Sdk.Requests.Contains("Interstitial show"));
+        // A screen asking directly (the result popup on its way out) is held back the same way.
+        if (!expectBanner) Assert.False(ShowAds.ShowInterstital());
         if (adFreeSeconds > 0)
         {
             // A banner screen that stays open shows the banner once the period has passed.
