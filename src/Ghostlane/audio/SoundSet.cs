@@ -9,7 +9,7 @@ public static class SoundSet
     public const int Rate = 44100;
 
     /// <summary>Bumped whenever a recipe changes, so cached files of an older set are not reused.</summary>
-    public const string Version = "1";
+    public const string Version = "2";
 
     public const string EngineLayerPrefix = "SlotCar_Engine_";
 

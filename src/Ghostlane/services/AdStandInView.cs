@@ -13,6 +13,9 @@ public class AdStandInView : Behaviour
 {
     public const int SortOrder = 4000;
 
+    /// <summary>The banner's height on the 720 × 1280 reference.</summary>
+    public const float BannerHeight = 100f;
+
     private static readonly Color Panel = new(0.063f, 0.094f, 0.125f, 0.97f);
     private static readonly Color Accent = new(1f, 0.541f, 0f, 1f);
     private static readonly Color Gold = new(1f, 0.773f, 0.239f, 1f);
@@ -76,7 +79,7 @@ public class AdStandInView : Behaviour
         m_Banner.SetActive(banner != null && full == null);
         if (banner != null)
         {
-            var bh = 100f * s;
+            var bh = BannerHeight * s;
             Place(m_BannerRect, w / 2, bh / 2, w, bh);
             Place(m_BannerText, w / 2 + 24 * s, bh / 2 - 4 * s, 26 * s);
             m_BannerText.Text = StringUtil.GetIngameText("ad_banner_text");
@@ -136,6 +139,8 @@ public class AdStandInView : Behaviour
     {
         label.Transform.Position = new Vector3(x, y, 0);
         label.FontSize = size;
+        // The label's box: the width of the screen, so a line is never shrunk to fit a small default box.
+        if (label.Rect is { } rect) rect.SizeDelta = new Vector2(Display.Width * 0.92f, size * 1.8f);
     }
 
     private static bool Clicked(UiRect rect)

@@ -28,6 +28,7 @@ public partial class GameMain
         LogAppActivated();
         yield return WaitSocialStart();
 
+        StartRoutine(FirstLobbySteps());
         if (!m_TutorialStart && AppTrackingTransparency.status == AuthorizationStatus.notDetermined)
             StartRoutine(AskTrackingWhenLobbyIsFree());
     }
@@ -57,9 +58,40 @@ public partial class GameMain
         {
             var active = lobby.SceneObject.ActiveSelf;
             lobby.SceneObject.SetActive(false);
-            lobby.SceneObject.AddComponent<ShowAds>().m_Type = ShowAdsType.Banner;
+            var banner = lobby.SceneObject.AddComponent<ShowAds>();
+            banner.m_Type = ShowAdsType.Banner;
+            banner.m_LiftAboveBanner = true;
             lobby.SceneObject.SetActive(active);
         }
+    }
+
+    /// <summary>
+    /// Once the lobby stands: a start that begins with the tutorial opens it (and is never a tutorial start again);
+    /// any other start checks the daily reward.
+    /// </summary>
+    private IEnumerator<object?> FirstLobbySteps()
+    {
+        while (!m_LobbyReady)
+            yield return null;
+        // A start the command line sends straight into a race shows no lobby popups; the tutorial waits for one that does.
+        if (m_State != GameState.Lobby || Objects.FindComponent<RaceLauncher>() != null)
+            yield break;
+        if (m_TutorialStart && LocalPrefs.GetInt("tutorial_complete", 0) != 1)
+        {
+            LocalPrefs.SetInt("tutorial_complete", 1);
+            if (StageRecordCount() <= 1) LogCompletedTutorialEvent("Tutorial_Start", false);
+            Screens?.Open("PopupTutorial");
+        }
+        else if (!m_TutorialStart)
+            CheckAttendance();
+    }
+
+    private int StageRecordCount()
+    {
+        var n = 0;
+        foreach (var r in m_TrackRecord)
+            if (r > 0) n++;
+        return n;
     }
 
     /// <summary>Asks the tracking question once, when the lobby is the only screen open.</summary>

@@ -9,6 +9,9 @@ public class ShowAds : Behaviour
     public ShowAdsType m_Type = ShowAdsType.Banner;
     public bool m_ShowBanner;
 
+    /// <summary>The screen's rectangle rises above the banner while it shows, so nothing of the screen hides under it.</summary>
+    public bool m_LiftAboveBanner;
+
     /// <summary>The no-ads switch, from the account's "adsvisible".</summary>
     public static bool m_NoAds
     {
@@ -60,6 +63,7 @@ public class ShowAds : Behaviour
 
     public override void OnFrame()
     {
+        Lift();
         if (m_Type != ShowAdsType.Banner || Held) return;
         if (GameMain.Instance?.Screens?.IsActive("SceneCar") == true)
         {
@@ -73,8 +77,19 @@ public class ShowAds : Behaviour
         }
     }
 
+    private void Lift()
+    {
+        if (!m_LiftAboveBanner || GetComponent<UiRect>() is not { } rect) return;
+        var ads = SceneObject.Runtime!.Ads;
+        var shown = m_ShowBanner && ads.VisibleBanner != null && ads.FullScreen == null;
+        var lift = shown ? AdStandInView.BannerHeight * MathF.Min(Display.Width / 720f, Display.Height / 1280f) / MathF.Max(0.01f, UI.MainScene.InterfaceScale()) : 0f;
+        if (MathF.Abs(rect.OffsetMin.Y - lift) > 0.01f) rect.OffsetMin = new System.Numerics.Vector2(rect.OffsetMin.X, lift);
+    }
+
     public override void OnDeactivate()
     {
+        if (m_LiftAboveBanner && GetComponent<UiRect>() is { } rect && rect.OffsetMin.Y != 0)
+            rect.OffsetMin = new System.Numerics.Vector2(rect.OffsetMin.X, 0);
         if (!m_ShowBanner) return;
         UsingAds.Instance?.ShowBanner(false);
         m_ShowBanner = false;

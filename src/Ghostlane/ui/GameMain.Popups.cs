@@ -25,7 +25,7 @@ public partial class GameMain
         var records = 0;
         foreach (var r in m_TrackRecord)
             if (r > 0) records++;
-        if (records <= 1) LogCompletedTutorialEvent("tutorial", false);
+        if (records <= 1) LogCompletedTutorialEvent("Tutorial_Complete", false);
         CheckAttendance();
     }
 

@@ -2,8 +2,8 @@ using Ghostlane.Platform;
 
 namespace Ghostlane.Tests.Audio;
 
-// Shares the clip cache folder with ClipCacheTests, so the two never run at once.
-[Collection("ClipCache")]
+// The headless game uses the desktop folders of the process (XDG), and shares the clip cache folder with ClipCacheTests.
+[Collection(XdgCollection.Name)]
 public class RunMixTests
 {
     /// <summary>Energy of one frequency in a stretch of samples (Goertzel), as an RMS amplitude.</summary>
@@ -24,7 +24,8 @@ public class RunMixTests
     [Fact]
     public void AHeadlessRaceWritesItsMixWithCountdownGoAndNoClipping()
     {
-        var path = Path.Combine(Path.GetTempPath(), "ghostlane-run-" + Guid.NewGuid().ToString("N") + ".wav");
+        using var home = new XdgHome();
+        var path = Path.Combine(home.Root, "run.wav");
         try
         {
             var output = new StringWriter();

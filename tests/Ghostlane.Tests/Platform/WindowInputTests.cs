@@ -77,6 +77,16 @@ public class WindowInputTests(ITestOutputHelper output)
         Thread.Sleep(1500);
         Tool("xdotool", "windowraise", game.Window);
         Tool("xdotool", "windowfocus", "--sync", game.Window);
+        // A fresh folder is a newcomer's: the tutorial comes first, and its OK may bring the day's reward.
+        Expect(game.Screens, "open PopupTutorial", 1);
+        Send("key", "--delay", "0", "Escape");
+        Expect(game.Screens, "close PopupTutorial", 1);
+        Thread.Sleep(1500);
+        if (ReadLines(game.Screens).Any(l => l.StartsWith("open PopupDailyReward")))
+        {
+            Send("key", "Return");
+            Expect(game.Screens, "close PopupDailyReward", 1);
+        }
         return game;
     }
 
@@ -109,9 +119,9 @@ public class WindowInputTests(ITestOutputHelper output)
             Send("keyup", "space");
             Expect(log, "lever 100 up", 1);
 
-            // A tap shorter than a frame still counts, once: the lobby asks whether to quit.
+            // A tap shorter than a frame still counts, once (the first back closed the tutorial): the lobby asks whether to quit.
             Send("key", "--delay", "0", "Escape");
-            Expect(log, "back", 1);
+            Expect(log, "back", 2);
             Expect(game.Screens, "open PopupConfirm", 1);
 
             // Another window takes the focus while the button is held (on the question's shade), then the game gets it back.
@@ -137,7 +147,7 @@ public class WindowInputTests(ITestOutputHelper output)
             output.WriteLine(string.Join("\n", lines));
             var kinds = lines.Where(l => !l.StartsWith("ready")).Select(Kind).ToList();
             Assert.Equal(
-                new[] { "touch 0 Began ui", "touch 0 Ended", "touch 0 Began world", "touch 0 Moved", "touch 0 Ended", "lever 100 down", "lever 100 up", "back",
+                new[] { "back", "touch 0 Began ui", "touch 0 Ended", "touch 0 Began world", "touch 0 Moved", "touch 0 Ended", "lever 100 down", "lever 100 up", "back",
                     "touch 0 Began ui", "focus false", "pause true", "touch 0 Canceled", "focus true", "pause false" },
                 kinds);
             // Window pixels count down from the top, the game's up from the bottom: dragging up the window raises y.

@@ -28,7 +28,14 @@ public static class ClipCache
             Log.Warn($"cached sound '{path}' unreadable, making it again: {e.Message}");
         }
         var made = make();
-        try { WavFile.Write(path, made, sampleRate); }
+        try
+        {
+            WavFile.Write(path, made, sampleRate);
+            // Files an older set left behind under the same name go.
+            foreach (var old in Directory.EnumerateFiles(folder, name + "-*.wav"))
+                if (old != path && System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(old), "^" + System.Text.RegularExpressions.Regex.Escape(name) + @"-\w+\.wav$"))
+                    File.Delete(old);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"sound '{name}' not cached: {e.Message}");

@@ -43,7 +43,7 @@ public sealed class AnalyticsLog
         {
             Directory.CreateDirectory(Folder!);
             Rotate(path);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
