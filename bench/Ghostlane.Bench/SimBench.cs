@@ -67,16 +67,22 @@ public static class SimBench
             .SelectMany(sc => sc.Roots).Select(r => r.GetComponent<Track>()).FirstOrDefault(t => t != null);
     }
 
+    /// <summary>Laps of a race: the course table's count for the real courses (3 for most).</summary>
+    public const int RaceLaps = 3;
+
     private static (double Simulated, double Wall, long Allocated, int Retries, long Steps) RaceCar(Track track, float seconds)
     {
         var o = new SceneObject("Car");
         var car = o.AddComponent<Car>();
         car.Enabled = false;
         car.m_Track = track;
-        car.Init(0, 6, false, 1, false, null, track.m_StartPosition, null, 50, 50, 50, 50, 50, 1000, 0f, false);
+        // A real race's length, so the lane lookups see the distances a race sees; the race is run again when it ends.
+        car.Init(0, 6, false, 1, false, null, track.m_StartPosition, null, 50, 50, 50, 50, 50, RaceLaps, 0f, false);
         const float dt = 1f / 60f;
         int frames = (int)(seconds / dt);
         int retries = 0;
+        // The steps the car really takes in a frame (the last one of a frame takes the remainder).
+        int stepsPerFrame = Car.SplitFrame(dt, stackalloc float[16]);
         // A steady lever that takes the sweepers flat out and still loses the rail now and then.
         car.UpdateLeverPosition(0.8f);
         var sw = new Stopwatch();
@@ -85,7 +91,7 @@ public static class SimBench
         for (int f = 0; f < frames; f++)
         {
             car.UpdateFrame(dt);
-            if (car.IsBrakeaway() || car.m_GhostSaveTime.Count >= 1000 || car.CurrentLap() >= 1000)
+            if (car.IsBrakeaway() || car.m_GhostSaveTime.Count >= 1000 || car.CurrentLap() >= RaceLaps)
             {
                 if (car.IsBrakeaway()) retries++;
                 car.RetryPlay(0f, false);
@@ -95,7 +101,7 @@ public static class SimBench
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Objects.Destroy(o);
-        long steps = (long)frames * 6;
+        long steps = (long)frames * stepsPerFrame;
         return (frames * dt, sw.Elapsed.TotalSeconds, allocated, retries, steps);
     }
 

@@ -71,7 +71,8 @@ public static class Program
             while (host.Runtime.Clock.RealTime < end && !host.Runtime.QuitRequested)
             {
                 host.Frame();
-                if (Http.InFlight > 0) Thread.Sleep(1);
+                // The embedded server starts in real time too: the login waits for it.
+                if (Http.InFlight > 0 || Net.ServerConnection.StartingFor(host.Runtime) is { IsCompleted: false }) Thread.Sleep(1);
             }
             // Quitting writes the stored state, as the window does when it closes.
             if (!host.Runtime.QuitRequested)

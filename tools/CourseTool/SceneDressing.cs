@@ -161,6 +161,8 @@ public sealed class SceneDressing
         var mid = p + r * (m_G.SideOffset / 2f);
         var n = Vector3.Dot(r, mid - m_Centre) >= 0f ? r : -r;
         var pos = mid + n * (13f + 0.02f * m_Extent) + Vector3.UnitY * (8f + 0.03f * m_Extent);
+        // Where another part of the course runs close outside, step further out until the rig stands clear of it.
+        for (int i = 0; i < 30 && Clearance(pos) < 10f; i++) pos += n * 2f;
         // The rig's right axis is its rail: along the lane, the rail reaching back from the rig.
         float yaw = MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI;
         return (pos, yaw, 60f);

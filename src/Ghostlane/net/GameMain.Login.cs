@@ -15,6 +15,14 @@ public partial class GameMain
 
     partial void StartLogin(ref bool started)
     {
+        // The embedded server starts beside the first frames: the login waits for its address.
+        if (Net.ServerConnection.AddressFor(SceneObject.Runtime) == null && Net.ServerConnection.StartingFor(SceneObject.Runtime) is { } starting)
+        {
+            m_LoginAtStart = true;
+            started = true;
+            StartRoutine(LoginOnceStarted(starting));
+            return;
+        }
         // The program's choice for this runtime: an address, or "" for offline play; a bare controller has none.
         var chosen = Net.ServerConnection.AddressFor(SceneObject.Runtime);
         if (chosen != null)
@@ -27,6 +35,14 @@ public partial class GameMain
             return;
         started = true;
         StartRoutine(LoginAccount(GetAccountId()));
+    }
+
+    IEnumerator<object?> LoginOnceStarted(Task<string> server)
+    {
+        yield return Wait.ForTask(server);
+        if (string.IsNullOrEmpty(m_WebAddress) && server.IsCompletedSuccessfully)
+            m_WebAddress = server.Result;
+        yield return LoginAccount(GetAccountId());
     }
 
     /// <summary>The device's unique identifier, the account key of the login requests.</summary>

@@ -7,6 +7,7 @@ namespace Ghostlane.Net;
 public static class ServerConnection
 {
     static readonly ConditionalWeakTable<GameRuntime, string> s_Address = new();
+    static readonly ConditionalWeakTable<GameRuntime, Task<string>> s_Starting = new();
 
 #pragma warning disable CA2255 // The program's hook is filled when the game assembly loads, so Program needs no edit for it.
     [ModuleInitializer]
@@ -23,14 +24,24 @@ public static class ServerConnection
             address = options.ServerUrl.TrimEnd('/');
         else
         {
-            // The runtime's own data folder holds the server's file; the program is about to run this runtime anyway.
+            // The runtime's own data folder holds the server's file. It starts beside the first frames; the login waits for it.
             GameRuntime.Current = runtime;
-            address = EmbeddedServer.Start(RuntimeStorage.Current.Folders.Persistent);
+            s_Starting.AddOrUpdate(runtime, EmbeddedServer.StartInBackground(RuntimeStorage.Current.Folders.Persistent, runtime.Logs));
+            return;
         }
         s_Address.AddOrUpdate(runtime, address);
     }
 
-    /// <summary>The base address chosen for the runtime ("" for offline play), or none when the program chose nothing.</summary>
+    /// <summary>The base address chosen for the runtime ("" for offline play), or none when the program chose nothing or the
+    /// embedded server is still starting (see <see cref="StartingFor"/>).</summary>
     public static string? AddressFor(GameRuntime? runtime)
-        => runtime != null && s_Address.TryGetValue(runtime, out var a) ? a : null;
+    {
+        if (runtime == null) return null;
+        if (s_Address.TryGetValue(runtime, out var a)) return a;
+        return s_Starting.TryGetValue(runtime, out var t) && t.IsCompletedSuccessfully ? t.Result : null;
+    }
+
+    /// <summary>The embedded server's start for the runtime, while the program chose it; its result is the base address ("" if it failed).</summary>
+    public static Task<string>? StartingFor(GameRuntime? runtime)
+        => runtime != null && s_Starting.TryGetValue(runtime, out var t) ? t : null;
 }

@@ -104,6 +104,13 @@ public class Gameplay : Behaviour, IRaceScene
         RenderSettings.Current.SetGlobalKeyword("_COLORGRADING", false);
     }
 
+    public override void OnFrame()
+    {
+        var main = m_GameMain ?? GameMain.Instance;
+        if (main is { m_State: GameState.Ready or GameState.Play or GameState.Result or GameState.Retry } && Input.CameraSwitchPressed)
+            SetChaseView(!ChaseView);
+    }
+
     public override void OnLateFrame()
     {
         var main = m_GameMain ?? GameMain.Instance;

@@ -11,6 +11,8 @@ public static class Input
     /// <summary>The restart key was pressed this frame.</summary>
     public static bool RestartPressed => GameRuntime.Require().Input.RestartPressed;
 
+    public static bool CameraSwitchPressed => GameRuntime.Require().Input.CameraSwitchPressed;
+
     public static IReadOnlyList<LeverFinger> Levers => GameRuntime.Require().Input.Levers;
 
     /// <summary>Whether the finger's touch this frame lands on an interface element.</summary>

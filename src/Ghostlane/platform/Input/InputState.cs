@@ -28,6 +28,7 @@ public sealed class InputState
     private readonly List<LeverFinger> m_Levers = new();
     private int m_BackPending;
     private int m_RestartPending;
+    private int m_CameraPending;
 
     /// <summary>Every finger that is down (or just lifted), once, with its phase for this frame.</summary>
     public IReadOnlyList<Touch> Touches => m_Touches;
@@ -36,6 +37,9 @@ public sealed class InputState
 
     /// <summary>The restart key (R, a gamepad's Back/Select) was pressed for this frame.</summary>
     public bool RestartPressed { get; private set; }
+
+    /// <summary>The player asked for the other race camera this frame (C on the desktop).</summary>
+    public bool CameraSwitchPressed { get; private set; }
 
     public IReadOnlyList<LeverFinger> Levers => m_Levers;
 
@@ -123,6 +127,8 @@ public sealed class InputState
 
     public void PressRestart() => m_RestartPending++;
 
+    public void PressCameraSwitch() => m_CameraPending++;
+
     /// <summary>Sets a lever finger's value 0..1 (0 = released).</summary>
     public void SetLever(int finger, float value)
     {
@@ -165,6 +171,8 @@ public sealed class InputState
         if (m_BackPending > 0) m_BackPending--;
         RestartPressed = m_RestartPending > 0;
         if (m_RestartPending > 0) m_RestartPending--;
+        CameraSwitchPressed = m_CameraPending > 0;
+        if (m_CameraPending > 0) m_CameraPending--;
 
         m_Levers.Clear();
         for (var i = 0; i < m_LeverValues.Count; i++)

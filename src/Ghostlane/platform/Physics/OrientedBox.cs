@@ -5,6 +5,16 @@ namespace Ghostlane.Platform;
 /// <summary>A box in world space: centre, rotation and half sizes; used for trigger overlap tests.</summary>
 public readonly record struct OrientedBox(Vector3 Center, Quaternion Rotation, Vector3 HalfSize)
 {
+    /// <summary>Half sizes of the world-axis box around this one: the broad phase's bound.</summary>
+    public Vector3 BoundHalfSize()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Rotation);
+        return new Vector3(
+            MathF.Abs(m.M11) * HalfSize.X + MathF.Abs(m.M21) * HalfSize.Y + MathF.Abs(m.M31) * HalfSize.Z,
+            MathF.Abs(m.M12) * HalfSize.X + MathF.Abs(m.M22) * HalfSize.Y + MathF.Abs(m.M32) * HalfSize.Z,
+            MathF.Abs(m.M13) * HalfSize.X + MathF.Abs(m.M23) * HalfSize.Y + MathF.Abs(m.M33) * HalfSize.Z);
+    }
+
     /// <summary>True when the two boxes share any volume or touch (separating axis test over 15 axes).</summary>
     public bool Overlaps(in OrientedBox other)
     {

@@ -24,6 +24,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private HashSet<long> m_NextOverlaps = new();
     private readonly List<(PhysicsBox A, PhysicsBox B, bool Enter)> m_Notices = new();
     private readonly List<(PhysicsBox Box, OrientedBox World)> m_Sensing = new();
+    private Vector3[] m_Min = [];
+    private Vector3[] m_Max = [];
+    private float[] m_SortKeys = [];
+    private int[] m_SortOrder = [];
+    private readonly List<long> m_Candidates = new();
     private int m_NextBoxId;
     private float m_Owed;
     private bool m_Disposed;
@@ -56,6 +61,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     /// <summary>Raised at the start of every step, before bodies and colliders are read: components copy their settings in.</summary>
     public event Action? Syncing;
+
+    /// <summary>Exact box tests the last trigger pass made (what the broad phase left of all the pairs), for the frame figures.</summary>
+    public int ExactTestsLastStep { get; private set; }
 
     /// <summary>Bumped whenever a body is added or removed, so colliders know to look for their body again.</summary>
     public int BodyVersion { get; private set; }
@@ -305,6 +313,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         box.Shape = null;
     }
 
+    // Sweep and prune along x over world-axis bounds, then the exact test on the candidates in registration order,
+    // so the notices go out as an all-pairs pass would send them, without testing every pair of boxes.
     private void SenseTriggers()
     {
         m_Sensing.Clear();
@@ -312,22 +322,57 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             if (box.Enabled) m_Sensing.Add((box, box.WorldBox()));
         }
-        m_NextOverlaps.Clear();
-        m_Notices.Clear();
-        for (int i = 0; i < m_Sensing.Count; i++)
+        int n = m_Sensing.Count;
+        if (m_Min.Length < n)
         {
-            var (a, aw) = m_Sensing[i];
-            for (int j = i + 1; j < m_Sensing.Count; j++)
+            int size = Math.Max(n, m_Min.Length * 2);
+            Array.Resize(ref m_Min, size);
+            Array.Resize(ref m_Max, size);
+            Array.Resize(ref m_SortKeys, size);
+            Array.Resize(ref m_SortOrder, size);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var w = m_Sensing[i].World;
+            // A little slack: touching boxes count as overlapping, and the bound must never be tighter than the exact test.
+            var h = w.BoundHalfSize() + new Vector3(1e-3f);
+            m_Min[i] = w.Center - h;
+            m_Max[i] = w.Center + h;
+            m_SortKeys[i] = m_Min[i].X;
+            m_SortOrder[i] = i;
+        }
+        Array.Sort(m_SortKeys, m_SortOrder, 0, n);
+
+        m_Candidates.Clear();
+        for (int oi = 0; oi < n; oi++)
+        {
+            int i = m_SortOrder[oi];
+            var a = m_Sensing[i].Box;
+            for (int oj = oi + 1; oj < n; oj++)
             {
-                var (b, bw) = m_Sensing[j];
+                int j = m_SortOrder[oj];
+                if (m_Min[j].X > m_Max[i].X) break;
+                if (m_Min[j].Y > m_Max[i].Y || m_Min[i].Y > m_Max[j].Y || m_Min[j].Z > m_Max[i].Z || m_Min[i].Z > m_Max[j].Z) continue;
+                var b = m_Sensing[j].Box;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (a.Body is null && b.Body is null) continue;
                 if (a.Body is not null && a.Body == b.Body) continue;
-                if (!aw.Overlaps(bw)) continue;
-                long key = PairKey(a.Id, b.Id);
-                m_NextOverlaps.Add(key);
-                m_Notices.Add((a, b, !m_Overlaps.Contains(key)));
+                m_Candidates.Add(i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i);
             }
+        }
+        m_Candidates.Sort();
+        ExactTestsLastStep = m_Candidates.Count;
+
+        m_NextOverlaps.Clear();
+        m_Notices.Clear();
+        foreach (long c in m_Candidates)
+        {
+            var (a, aw) = m_Sensing[(int)(c >> 32)];
+            var (b, bw) = m_Sensing[(int)(c & 0xffffffff)];
+            if (!aw.Overlaps(bw)) continue;
+            long key = PairKey(a.Id, b.Id);
+            m_NextOverlaps.Add(key);
+            m_Notices.Add((a, b, !m_Overlaps.Contains(key)));
         }
         (m_Overlaps, m_NextOverlaps) = (m_NextOverlaps, m_Overlaps);
         foreach (var (a, b, enter) in m_Notices)

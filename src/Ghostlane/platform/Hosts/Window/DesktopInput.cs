@@ -64,6 +64,8 @@ internal sealed class DesktopInput
             {
                 // R restarts a race; the race flow ignores it anywhere else, so text fields still get the letter.
                 if (k == (int)KeyboardKey.R) input.PressRestart();
+                // C switches the race camera; only a race listens, so text fields still get the letter.
+                if (k == (int)KeyboardKey.C) input.PressCameraSwitch();
                 m_UiKeys.Key(input.Interface, k);
             }
         }

@@ -162,7 +162,8 @@ public sealed class WindowHost : IDisposable
             Runtime.RunFrame(dt);
             m_EventLog?.Frame(Runtime);
             Raylib.EndDrawing();
-            FramesDrawn++;
+            if (++FramesDrawn == 1)
+                Runtime.Logs.Write(LogLevel.Info, $"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the start");
         }
         LoopSeconds = sw.Elapsed.TotalSeconds;
         GameRuntime.Current = Runtime;
