@@ -28,7 +28,6 @@ public partial class GameMain
         LogAppActivated();
         yield return WaitSocialStart();
 
-        StartRoutine(FirstLobbySteps());
         if (!m_TutorialStart && AppTrackingTransparency.status == AuthorizationStatus.notDetermined)
             StartRoutine(AskTrackingWhenLobbyIsFree());
     }
@@ -63,27 +62,6 @@ public partial class GameMain
             banner.m_LiftAboveBanner = true;
             lobby.SceneObject.SetActive(active);
         }
-    }
-
-    /// <summary>
-    /// Once the lobby stands: a start that begins with the tutorial opens it (and is never a tutorial start again);
-    /// any other start checks the daily reward.
-    /// </summary>
-    private IEnumerator<object?> FirstLobbySteps()
-    {
-        while (!m_LobbyReady)
-            yield return null;
-        // A start the command line sends straight into a race shows no lobby popups; the tutorial waits for one that does.
-        if (m_State != GameState.Lobby || Objects.FindComponent<RaceLauncher>() != null)
-            yield break;
-        if (m_TutorialStart && LocalPrefs.GetInt("tutorial_complete", 0) != 1)
-        {
-            LocalPrefs.SetInt("tutorial_complete", 1);
-            if (StageRecordCount() <= 1) LogCompletedTutorialEvent("Tutorial_Start", false);
-            Screens?.Open("PopupTutorial");
-        }
-        else if (!m_TutorialStart)
-            CheckAttendance();
     }
 
     private int StageRecordCount()

@@ -9,6 +9,9 @@ public partial class GameMain
     /// <summary>Once the lobby shows: a first start opens the tutorial (and remembers it began), any other start checks the daily reward.</summary>
     public void TutorialOrDailyReward()
     {
+        // A start the command line sends straight into a race shows no lobby popups; the tutorial waits for one that does.
+        if (m_State != GameState.Lobby || Objects.FindComponent<RaceLauncher>() != null)
+            return;
         if (!m_TutorialStart)
         {
             CheckAttendance();
@@ -16,6 +19,7 @@ public partial class GameMain
         }
         m_TutorialStart = false;
         LocalPrefs.SetInt("tutorial_complete", 1);
+        if (StageRecordCount() <= 1) LogCompletedTutorialEvent("Tutorial_Start", false);
         Screens?.Open("PopupTutorial");
     }
 

@@ -87,6 +87,7 @@ public class SceneIngame : SPController, IRaceScreen, ILeverHud, IMinimapView
         m_MinimapPoint[1] = Part<UiRect>("Root/Minimap/MinimapRoot/Point1");
         m_MinimapFinish = Part<UiRect>("Root/Minimap/MinimapRoot/Finish");
         if (Part("Root/Challenge") is { } ch) m_ChallengeObjects.Add(ch);
+        if (Part("Root/Top/Stage/Number1") is { } next) m_ChallengeObjects.Add(next);
         m_TextGap = Part<Label>("Root/Top/Gap");
         m_TextStarTimes = Part<Label>("Root/Ready/Stars/Text");
         Wire("Root/Top/Pause", ClickPause);
@@ -103,6 +104,14 @@ public class SceneIngame : SPController, IRaceScreen, ILeverHud, IMinimapView
         var challenge = main.IsChallengeMode();
         foreach (var o in m_ChallengeObjects) o.SetActive(challenge);
         m_TextGap?.SceneObject.SetActive(false);
+        if (m_TextTime != null && m_TextTime.Text.Length == 0) m_TextTime.Text = StringUtil.ToStringTimeMinSecMilliSec(0);
+        // Courses whose scene sets no minimap get theirs from the course row, seen at the same tilt.
+        var course = TableManager.Instance.GetCourse(main.m_CurrentStage, 0, false);
+        if (course != null && m_MinimapImage != null && m_MinimapImage.Sprite != course.minimap)
+        {
+            SetMinimapImage(course.minimap);
+            SetMinimapAngle(0);
+        }
     }
 
     public override void OnFocus(bool isFocus)

@@ -67,7 +67,10 @@ public class UIStageSlot : Behaviour
         if (m_Map != null) m_Map.Sprite = course?.minimap;
         if (m_Name != null) m_Name.Text = CourseTexts.Name(id);
         if (m_LockNumber != null) m_LockNumber.Text = number;
-        if (main == null || main.GetTrackLock(id))
+        var locked = main?.GetTrackLock(id) ?? true;
+        m_Map?.SceneObject.SetActive(!locked);
+        m_Name?.SceneObject.SetActive(!locked);
+        if (locked)
         {
             m_Lock?.SetActive(true);
             m_Clear?.SetActive(false);
@@ -75,7 +78,7 @@ public class UIStageSlot : Behaviour
             return;
         }
         m_Lock?.SetActive(false);
-        if (!main.IsClearStage(id))
+        if (!main!.IsClearStage(id))
         {
             m_NotClear?.SetActive(true);
             m_Clear?.SetActive(false);

@@ -292,7 +292,10 @@ public class UiEvents : Behaviour
             var along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            var score = along + across * 2.5f;
+            // Only what lies roughly that way: a control far off to the side is not "left".
+            if (along < across * 0.5f) continue;
+            // The nearest control wins, a sideways step counting twice: a button just below beats one straight down but far.
+            var score = along * along + across * across * 4f;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         if (best != null) SetFocus(best);

@@ -36,7 +36,7 @@ namespace Ghostlane.Platform;
 public static class UiLayoutLoader
 {
     /// <summary>Extra node keys the game adds: the key's value and the object it applies to.</summary>
-    public static readonly Dictionary<string, Action<SceneObject, JsonElement>> Extensions = new(StringComparer.Ordinal);
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<SceneObject, JsonElement>> Extensions = new(StringComparer.Ordinal);
 
     public static readonly Dictionary<string, Color> Palette = new(StringComparer.Ordinal)
     {
@@ -157,7 +157,12 @@ public static class UiLayoutLoader
                 var value = p.Value.Clone();
                 links.Add(() => ext(o, value));
             }
-            else if (s_Warned.Add(p.Name)) Log.Warn($"layout key '{p.Name}' is not known; ignored");
+            else
+            {
+                bool first;
+                lock (s_Warned) first = s_Warned.Add(p.Name);
+                if (first) Log.Warn($"layout key '{p.Name}' is not known; ignored");
+            }
         }
         if (e.TryGetProperty("active", out var ac) && !ac.GetBoolean()) o.SetActive(false);
         return o;

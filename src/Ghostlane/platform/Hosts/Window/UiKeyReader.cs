@@ -23,6 +23,12 @@ internal sealed class UiKeyReader
         switch ((KeyboardKey)key)
         {
             case KeyboardKey.Tab: ui.PressKey(shift ? UiKey.Previous : UiKey.Next); break;
+            case KeyboardKey.Up: ui.PressKey(UiKey.Up, shift); break;
+            case KeyboardKey.Down: ui.PressKey(UiKey.Down, shift); break;
+            case KeyboardKey.Left: ui.PressKey(UiKey.Left, shift); break;
+            case KeyboardKey.Right: ui.PressKey(UiKey.Right, shift); break;
+            case KeyboardKey.Backspace: ui.PressKey(UiKey.Backspace, shift); break;
+            case KeyboardKey.Delete: ui.PressKey(UiKey.Delete, shift); break;
             case KeyboardKey.Enter or KeyboardKey.KpEnter: ui.PressKey(UiKey.Submit); break;
             case KeyboardKey.Home: ui.PressKey(UiKey.Home, shift); break;
             case KeyboardKey.End: ui.PressKey(UiKey.End, shift); break;
@@ -63,9 +69,10 @@ internal sealed class UiKeyReader
         }
     }
 
+    // The first press comes from the key queue (a tap inside one frame counts too); held keys repeat from here.
     private static void Repeat(UiInput ui, KeyboardKey key, UiKey to, bool shift)
     {
-        if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) ui.PressKey(to, shift);
+        if (Raylib.IsKeyPressedRepeat(key)) ui.PressKey(to, shift);
     }
 
     private static void Pad(UiInput ui, GamepadButton b, UiKey to)

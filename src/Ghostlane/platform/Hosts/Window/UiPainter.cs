@@ -28,6 +28,17 @@ internal sealed class UiPainter : IDisposable
     private readonly Dictionary<string, Texture?> m_Sprites = new(StringComparer.Ordinal);
     private readonly Vector2[] m_Quad = new Vector2[4];
     private ScreenRect? m_Clip;
+
+    // A label's lines are laid out again only when its text, size or box changes.
+    private sealed class Laid
+    {
+        public string Text = "";
+        public float Size, Width, Height;
+        public float Fitted;
+        public List<TextLine> Lines = new();
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, Laid> m_Laid = new();
     private int m_Height;
 
     public static readonly Color FocusRing = Color.White;
@@ -205,8 +216,14 @@ internal sealed class UiPainter : IDisposable
         var r = rect.Rect;
         var scale = MathF.Abs(label.Transform.LossyScale.Y);
         if (scale <= 1e-4f || r.Width <= 0) return;
-        var (size, lines) = TextLayout.Fit(label.Text, label.FontSize, label.ShrinkToFit ? MathF.Min(label.MinFontSize, label.FontSize) : label.FontSize,
-            label.Bold, label.TabularDigits, r.Width, r.Height, label.Wrap, label.LineSpacing);
+        var laid = m_Laid.GetOrCreateValue(label);
+        if (!ReferenceEquals(laid.Text, label.Text) && laid.Text != label.Text || laid.Size != label.FontSize || laid.Width != r.Width || laid.Height != r.Height)
+        {
+            (laid.Fitted, laid.Lines) = TextLayout.Fit(label.Text, label.FontSize, label.ShrinkToFit ? MathF.Min(label.MinFontSize, label.FontSize) : label.FontSize,
+                label.Bold, label.TabularDigits, r.Width, r.Height, label.Wrap, label.LineSpacing);
+            (laid.Text, laid.Size, laid.Width, laid.Height) = (label.Text, label.FontSize, r.Width, r.Height);
+        }
+        var (size, lines) = (laid.Fitted, laid.Lines);
         var (asc, desc) = TextLayout.Metrics(size);
         var lineH = size * label.LineSpacing;
         var blockH = (lines.Count - 1) * lineH + asc + desc;

@@ -1,0 +1,69 @@
+#!/bin/bash
+# Drives the game in a window with real X input (xdotool) from a fresh data folder and checks the screens it opens
+# in the game's screen log. Needs an X display (run under xvfb-run), xdotool and ImageMagick's import.
+#   tools/UiRun/ui-run.sh GAME_DLL OUT_DIR [LANG] [WxH]
+# LANG (en, ko, ja …) becomes the system language of the fresh start; WxH resizes the window first.
+set -u
+dll=$1; out=$2; lang=${3:-en}; size=${4:-}
+mkdir -p "$out"; home=$(mktemp -d)
+export XDG_CONFIG_HOME=$home/config XDG_DATA_HOME=$home/data XDG_CACHE_HOME=$home/cache
+case $lang in ko) export LC_ALL=ko_KR.UTF-8 ;; ja) export LC_ALL=ja_JP.UTF-8 ;; *) export LC_ALL=C.UTF-8 ;; esac
+log=$out/screens.log
+dotnet "$dll" --offline --seconds 240 --screen-log "$log" > "$out/game.out" 2>&1 &
+pid=$!
+fail() { echo "FAIL: $*"; kill $pid 2>/dev/null; wait $pid 2>/dev/null; rm -rf "$home"; exit 1; }
+# Waits until the screen log has a line starting with $1 (at least $2 times, default 1).
+expect() {
+  local n=${2:-1}
+  for _ in $(seq 1 300); do
+    c=$(grep -c "^$1" "$log" 2>/dev/null); [ "${c:-0}" -ge "$n" ] && return 0
+    sleep 0.2
+  done
+  fail "never saw '$1' (#$n)"
+}
+win=""
+for _ in $(seq 1 100); do win=$(xdotool search --pid $pid --name '^Ghostlane$' 2>/dev/null | head -1); [ -n "$win" ] && break; sleep 0.2; done
+[ -n "$win" ] || fail "no window"
+if [ -n "$size" ]; then xdotool windowsize --sync "$win" "${size%x*}" "${size#*x}"; fi
+xdotool windowraise "$win"; xdotool windowfocus --sync "$win"
+eval "$(xdotool getwindowgeometry --shell "$win")"
+shot() { sleep "${2:-1.2}"; import -window "$win" "$out/$1.png"; echo "shot $out/$1.png"; }
+key() { xdotool key "$@"; sleep 0.5; }
+# Focus moves and confirms only: every button below is reached with the keyboard.
+expect "open SceneLobby"
+sleep 4
+# A first start shows how to play over the lobby; its OK is the first stop of the focus.
+if grep -q "^open PopupTutorial" "$log" && ! grep -q "^close PopupTutorial" "$log"; then
+  shot tutorial 0.3
+  key Tab; key Return
+  expect "close PopupTutorial"
+  sleep 1
+fi
+shot lobby 0.5
+key Tab; key Return
+expect "click SceneLobby/Root/Top/Nickname" && expect "open PopupNickname"
+key Escape
+expect "close PopupNickname"
+# From the name: down to the car, the race button, the menu row; left to the stage select.
+key Tab; key Down; key Down; key Down; key Left; key Left; key Return
+expect "open SceneStage"
+shot stage
+key Escape
+expect "close SceneStage"; expect "open SceneLobby" 2
+sleep 1
+key Tab; key Down; key Down; key Down; key Up; key Return
+expect "click SceneLobby/Root/Bottom/Start"
+expect "open SceneIngame"
+shot countdown 1.5
+# The throttle held down drives the race; released at intervals so the car takes the curves.
+for _ in $(seq 1 90); do
+  grep -q "^open PopupResult" "$log" && break
+  xdotool keydown space; sleep 0.9; xdotool keyup space; sleep 0.35
+  [ "$_" = 6 ] && shot race 0
+done
+expect "open PopupResult"
+shot result 3
+echo "screens seen:"; grep -E '^(open|close)' "$log" | awk '{print "  " $1 " " $2}' | uniq
+kill $pid 2>/dev/null; wait $pid 2>/dev/null
+rm -rf "$home"
+echo PASS
