@@ -97,7 +97,7 @@ public partial class GameMain
         while (!m_LobbyReady) yield return null;
         yield return FadeIn(false);
         m_Splash?.SetActive(false);
-        TutorialOrDailyReward();
+        TellIfSettingsCannotBeSaved(TutorialOrDailyReward);
     }
 
     partial void RunLoadingGauge(float posy, float displaytime) => StartRoutine(LoadingProgress(posy, displaytime));

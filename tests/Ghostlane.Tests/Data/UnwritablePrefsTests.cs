@@ -83,6 +83,27 @@ public sealed class UnwritablePrefsTests : IDisposable
     }
 
     [Fact]
+    public void TheLobbyTellsThePlayerOnceAndTheTutorialFollowsTheOk()
+    {
+        Damage("directory in its place");
+        using var host = new HeadlessHost(new HeadlessOptions { DataRoot = m_Root });
+        var options = new Ghostlane.GameOptions { Headless = true, Offline = true };
+        var main = Ghostlane.UI.MainScene.Build(host.Runtime, options);
+        Ghostlane.Net.ServerConnection.Connect(options, host.Runtime);
+        var screens = Ghostlane.UI.SPManager.Instance!;
+        Assert.True(host.RunUntil(() => screens.IsActive(Ghostlane.UI.ScreenNames.PopupConfirm), 30),
+            $"no notice when the lobby showed: state {main.m_State}, problem {RuntimeStorage.Current.Prefs.SaveProblem}, quit {host.Runtime.QuitRequested}, {host.Runtime.Clock.RealTime:0.0} s");
+        var popup = screens.GetScene<Ghostlane.UI.PopupConfirm>()!;
+        Assert.Equal(PrefStore.CannotSaveMessage, popup.m_Message!.Text);
+        popup.ClickOk();
+        // The first start's tutorial comes after the notice, and the notice does not come again.
+        Assert.True(host.RunUntil(() => screens.IsActive("PopupTutorial"), 10), "the tutorial did not follow the notice");
+        bool again = false;
+        main.TellIfSettingsCannotBeSaved(() => again = true);
+        Assert.True(again);
+    }
+
+    [Fact]
     public void AnUnwritableFolderDoesNotPassForASecondRunningGame()
     {
         Directory.CreateDirectory(Path.Combine(m_Root, InstanceLock.FileName));

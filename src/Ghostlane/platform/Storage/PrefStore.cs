@@ -40,6 +40,27 @@ public sealed class PrefStore
         }
         if (File.Exists(m_Path))
             ReadFile();
+        ProbeWritable();
+    }
+
+    // Found at the start, the player can be told before the first change is lost, not only at the first failed write.
+    void ProbeWritable()
+    {
+        if (Directory.Exists(m_Path))
+        {
+            CannotSave(new IOException($"a folder stands where {FileName} belongs"));
+            return;
+        }
+        string probe = m_Path + ".probe";
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CannotSave(e);
+        }
     }
 
     /// <summary>Full path of the store file.</summary>
