@@ -47,7 +47,6 @@ public class RaceLauncher : Behaviour
             m_Races++;
             return;
         }
-        // The result popup may be showing: the launcher moves on after its seconds as a player pressing Next would.
         if (main.m_State != GameState.Result)
         {
             m_ResultAt = -1;
@@ -55,12 +54,18 @@ public class RaceLauncher : Behaviour
         }
         if (m_ResultAt < 0)
             m_ResultAt = Clock.RealTime;
-        else if (m_Continue && Clock.RealTime - m_ResultAt >= m_ResultSeconds)
-        {
-            m_ResultAt = -1;
+        if (!m_Continue || Clock.RealTime - m_ResultAt < m_ResultSeconds)
+            return;
+        // With the result popup up, "next" is pressed once it has shown a clear's record (a lost race has none to show).
+        var popup = (main.Screens as UI.SPManager)?.GetController("PopupResult") as UI.PopupResult;
+        if (popup != null && main.m_GameResultType == 0 && popup.m_Step < 2)
+            return;
+        m_ResultAt = -1;
+        if (popup != null)
+            popup.ClickNext();
+        else
             main.NextGame();
-            m_Races++;
-        }
+        m_Races++;
     }
 
     /// <summary>The stage index whose course row names this scene, or −1.</summary>

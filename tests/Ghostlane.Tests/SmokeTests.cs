@@ -29,7 +29,7 @@ public class SmokeTests
     public void AHeadlessAutoDrivenRunKeepsItsRecordsInThePlayersFoldersAndOnTheEmbeddedServer()
     {
         using var home = new XdgHome();
-        Assert.Equal(0, Ghostlane.Program.Main(["--headless", "--autodrive", "--course", "course_01", "--seconds", "45"]));
+        Assert.Equal(0, Ghostlane.Program.Main(["--headless", "--autodrive", "--course", "course_01", "--seconds", "60"]));
         var folders = StorageFolders.ForDesktop();
         Assert.StartsWith(home.Root, folders.Preferences);
 

@@ -54,11 +54,11 @@ static class Shots
         var options = new GameOptions { Offline = true, Course = course, AutoDrive = true };
         var main = Ghostlane.UI.MainScene.Build(host.Runtime, options);
         bool OnCourse() => Gameplay.Instance is { } gp && gp.SceneObject.Scene?.Name == course;
-        bool RunUntil(Func<bool> done, double limit)
+        bool RunUntil(Func<bool> done, double limit, double step = 0.25)
         {
-            for (double t = 0; t < limit; t += 0.25)
+            for (double t = 0; t < limit; t += step)
             {
-                windowOptions.Seconds = 0.25;
+                windowOptions.Seconds = step;
                 host.Run();
                 GameRuntime.Current = host.Runtime;
                 if (done()) return true;
@@ -81,13 +81,14 @@ static class Shots
         if (driver != null) driver.Enabled = false;
         host.Runtime.Input.SetLever(AutoDriver.LeverFinger, 1f);
         // Wide bends forgive full throttle on some courses: a car with little grip leaves at the first of them.
-        if (main.m_Car is { } player) player.m_Grip *= 0.4f;
-        if (!RunUntil(() => OnCourse() && main.m_Car is { } car && Objects.Exists(car) && car.IsBrakeaway(), 90))
+        if (main.m_Car is { } player) player.m_Grip *= 0.2f;
+        // Small steps: the result popup covers the race soon after the car leaves.
+        if (!RunUntil(() => OnCourse() && main.m_Car is { } car && Objects.Exists(car) && car.IsBrakeaway(), 90, 0.05))
         {
             Console.Error.WriteLine($"{course}: the car never left the rail");
             return 1;
         }
-        RunUntil(() => false, 0.5);
+        RunUntil(() => false, 0.15, 0.05);
         host.SaveScreenshot(Path.Combine(outDir, $"{course}_off.png"));
         Console.WriteLine($"{course}: off the rail");
         return 0;

@@ -17,8 +17,11 @@ public partial class GameMain : ICarRace
     public bool m_ContinueGame;
     public int m_GoldBias;
 
-    /// <summary>The result handed to the result popup last (also read by the flow's own fall-back when no popup exists).</summary>
+    /// <summary>The result handed to the result popup last.</summary>
     public PopupResultData? m_LastResult;
+
+    /// <summary>How the last race ended before game overs are merged: 0 clear, 1 time-out, 2 out of control, 3 crash.</summary>
+    public int m_LastRaceEnd = -1;
 
     /// <summary>Gold from fevers in the running race.</summary>
     public int FeverReward => m_FeverReward;
@@ -147,6 +150,11 @@ public partial class GameMain : ICarRace
         }
         SaveData();
 
+        // The run as it stood at the finish: the car goes on recording behind the result, and a record is checked against its run.
+        m_FinishedRun = type == 0 && Objects.Exists(m_Car)
+            ? (m_Car!.m_GhostSavePosition.ToArray(), m_Car.m_GhostSaveTime.ToArray(), m_Car.m_GhostSaveRotation.ToArray())
+            : null;
+
         var data = new PopupResultData
         {
             type = resultType, time = time, star = stars, reward = reward,
@@ -155,6 +163,7 @@ public partial class GameMain : ICarRace
             continuegame = m_ContinueGame, resultType = type,
         };
         m_LastResult = data;
+        m_LastRaceEnd = type;
         CloseAllScreens();
         bool shown = false;
         OpenResultPopup(data, ref shown);
@@ -182,14 +191,17 @@ public partial class GameMain : ICarRace
     /// <summary>Raised after every race end with what the result popup was given.</summary>
     public event Action<PopupResultData>? RaceEnded;
 
-    /// <summary>Hands the player car's time and run to the record keeping; false without a player car.</summary>
+    /// <summary>The player's run at the end of the last clear.</summary>
+    (float[] Position, float[] Time, float[] Rotation)? m_FinishedRun;
+
+    /// <summary>Hands the player car's time and run (as it was at the finish) to the record keeping; false without a player car.</summary>
     public bool UpdateGameRecord(float timer)
     {
         if (!Objects.Exists(m_Car))
             return false;
         var car = m_Car!;
-        return UpdateGameRecord(car.m_TrackIndex, timer, car.m_GhostSavePosition.ToArray(), car.m_GhostSaveTime.ToArray(),
-            car.m_GhostSaveRotation.ToArray(), car.m_Type);
+        var run = m_FinishedRun ?? (car.m_GhostSavePosition.ToArray(), car.m_GhostSaveTime.ToArray(), car.m_GhostSaveRotation.ToArray());
+        return UpdateGameRecord(car.m_TrackIndex, timer, run.Position, run.Time, run.Rotation, car.m_Type);
     }
 
     /// <summary>Keeps the best time of the selected course; a new one is stored, shown and sent with its run. True when stored.</summary>

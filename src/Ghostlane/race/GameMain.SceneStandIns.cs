@@ -20,10 +20,8 @@ public partial class GameMain
         if (raceCamera != null) PostEffects.Attach(raceCamera, scene?.Name ?? "", Gameplay as Gameplay);
         if (Gameplay != null)
             return;
+        // Every shipped course draws itself; one without a scene controller gets its setting's sky only.
         m_CoursePalette = CoursePalette.For(summary?["setting"]?.GetValue<string>());
-        string name = scene?.Name ?? "course";
-        // A seed from the name itself (string hashes change from run to run), so a course always looks the same.
-        CourseDressing.Build(track, m_CoursePalette, name.Aggregate(17, (h, c) => h * 31 + c) & 0xffff);
         var chase = Objects.FindComponent<ChaseCamera>();
         var cam = chase?.GetComponent<Camera>();
         if (cam != null)

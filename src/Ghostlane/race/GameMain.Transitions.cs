@@ -550,13 +550,15 @@ public partial class GameMain : Tracks.IRaceCars
     /// <summary>Finds the loaded course's track and its start line on both lanes.</summary>
     void FindRaceTrack(Scene? scene)
     {
-        m_RaceTrack = Objects.Find("Track")?.GetComponent<TrackBase>();
+        // In the scene just loaded: the one it replaced may not be gone until the end of the frame.
+        m_RaceTrack = scene?.Roots.Select(r => r.GetComponentsInChildren<TrackBase>().FirstOrDefault()).FirstOrDefault(t => t != null)
+            ?? Objects.Find("Track")?.GetComponent<TrackBase>();
         if (m_RaceTrack == null)
         {
             Log.Error("the course scene has no track");
             return;
         }
-        var marker = Objects.Find("StartPosition");
+        var marker = scene?.Roots.FirstOrDefault(r => r.Name == "StartPosition") ?? Objects.Find("StartPosition");
         for (int lane = 0; lane < 2; lane++)
             m_LaneStart[lane] = marker != null ? m_RaceTrack.GetPosition(marker.Transform.Position, lane) : m_RaceTrack.m_StartPosition;
         DressCourse(scene, m_RaceTrack);

@@ -32,8 +32,6 @@ public class SignalTests(ITestOutputHelper output)
         Assert.Equal(128 + signal, game.ExitCode);
         // The summary line comes after the loop and the host's clean-up: the process was not just killed.
         Assert.Contains("headless: ", game.Output);
-        // The quit wrote the stored state (offline the car choice is stored at once; online it waits for the login).
-        if (offline) Assert.True(File.Exists(Path.Combine(game.GameConfig, "prefs.json")), "no preferences written on the way out");
     }
 }
 

@@ -36,7 +36,8 @@ public class WindowFrameCostTests(ITestOutputHelper output)
         // A small screen makes a small window, so the uncapped loop would run far above 60 frames per second.
         using var display = PrivateDisplay.Start("320x240x24", windowManager: false);
         var (fps, cores, log) = Race(display);
-        Assert.Contains("frames capped at 60 per second", log);
+        // The lobby comes first and runs at half the refresh rate, so the cap is noticed at 30 or, in the race, 60.
+        Assert.Matches("frames capped at (30|60) per second", log);
         Assert.InRange(fps, 1, 62);
         // Idling shows where the frames are cheaper than the cap; a loaded machine that cannot reach it is bound by the frames themselves.
         if (fps >= 55) Assert.True(cores <= 1.5, $"{cores:0.00} cores used at {fps:0} fps");

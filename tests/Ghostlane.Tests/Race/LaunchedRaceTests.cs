@@ -35,7 +35,7 @@ public class LaunchedRaceTests
         Assert.True(limit > 0 && laps > 0, "the course row gives laps and a time limit");
 
         Assert.True(host.RunUntil(() => main.m_LastResult != null, limit + 10), "no result within the time limit");
-        var (type, time) = (main.m_LastResult!.resultType, main.m_LastResult.time);
+        var (type, time) = (main.m_LastRaceEnd, main.m_LastResult.time);
         Assert.Equal(0, type);
         Assert.InRange(time, 10f, limit);
         Assert.Equal(laps, player.CurrentLap());
@@ -60,7 +60,7 @@ public class LaunchedRaceTests
         using var _ = host;
         var car = main.m_Car!;
         Assert.True(host.RunUntil(() => main.m_LastResult != null, 30));
-        Assert.Equal(2, main.m_LastResult!.resultType);
+        Assert.Equal(2, main.m_LastRaceEnd);
         Assert.True(car.IsBrakeaway());
         var body = car.m_RigidBody!;
         var left = body.Transform.Position;
@@ -99,7 +99,7 @@ public class LaunchedRaceTests
             var lit = chassis.DrawMaterial!;
             glowed |= lit.IsKeywordEnabled("_EMISSION") && lit.GetColor("_BlendColor").R > 0f;
         }
-        Assert.Equal(2, main.m_LastResult?.resultType);
+        Assert.Equal(2, main.m_LastRaceEnd);
         Assert.True(skidded, "the car never skidded on its way off the rail");
         Assert.True(puffs > 3, $"at most {puffs} smoke puffs while skidding");
         Assert.True(glowed, "the body never lit up near the limit");

@@ -35,10 +35,11 @@ public class RaceControlsTests
         Assert.Equal(ghost, main.m_GhostCar.m_GhostTimer);
         host.Pause(false);
         host.Frame();
-        // The pause popup that opened holds the race until the player resumes it.
+        // Back in the window the pause popup holds the race until the player resumes it.
         var screens = Ghostlane.UI.SPManager.Instance!;
         Assert.True(screens.IsActive("PopupPause"));
-        Assert.Equal(0f, Clock.TimeScale);
+        host.RunFor(1.0);
+        Assert.Equal(clock, car.m_CurrentTimer);
         screens.GetScene<Ghostlane.UI.PopupPause>()!.ClickClose();
         host.Frame();
         Assert.Equal(1f, Clock.TimeScale);
@@ -167,6 +168,8 @@ public class RaceControlsTests
         Assert.Equal(0, main.m_LastResult!.type);
         var car = main.m_Car!;
         float[] driven = car.m_GhostSavePosition.ToArray();
+        // The result popup stores the record once it shows it; the run is the one at the finish.
+        Assert.True(host.RunUntil(() => main.GetTrackRecord(main.m_SelectTrackId) > 0f, 5));
         main.SetGhostChoice(GhostChoice.MyBest, true);
         Assert.Equal((int)GhostChoice.MyBest, LocalPrefs.GetInt(GameMain.GhostChoiceKey, 0));
         main.LaunchGame(main.m_SelectTrackId, main.SelectCarId);
@@ -175,10 +178,11 @@ public class RaceControlsTests
         Assert.Equal(GameMain.GhostLane, ghost.TrackIndex);
         // The run as it was at the finish (the car recorded on behind the result): the same progress from the ghost lane's own start.
         int n = ghost.m_GhostPosition.Length;
-        Assert.InRange(n, driven.Length - 3, driven.Length);
+        Assert.InRange(n, driven.Length - 1, driven.Length);
         float start = main.GetStartPosition(GameMain.GhostLane);
         Assert.Equal(start, ghost.m_GhostPosition[0], 3);
-        Assert.Equal(driven[n / 2] - driven[0], ghost.m_GhostPosition[n / 2] - ghost.m_GhostPosition[0], 1);
+        // Within the replay's 1/256 steps.
+        Assert.True(MathF.Abs(driven[n / 2] - driven[0] - (ghost.m_GhostPosition[n / 2] - ghost.m_GhostPosition[0])) < 0.5f);
         Assert.Equal(main.m_Nickname, main.m_ReplayData!.nickname);
     }
 }

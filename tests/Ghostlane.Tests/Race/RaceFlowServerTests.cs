@@ -42,8 +42,10 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
             stars = m.m_LastResult.star;
             Assert.InRange(stars, 2, 3);
             Assert.Equal(TableManager.Const.StageClearReward[stars - 1] + m.FeverReward, m.m_LastResult.reward);
-            // Behind the result of a clear the race runs on at half speed.
+            // Behind the result of a clear the race runs on at half speed until the popup shows its content.
             Assert.Equal(0.5f, Clock.TimeScale);
+            Assert.True(g.RunUntil(() => m.GetTrackRecord(0) > 0f, 5), "the result popup did not store the record");
+            Assert.True(g.RunUntil(() => Clock.TimeScale == 1f, 5), "the popup did not bring the race back to full speed");
             g.Settle();
 
             Assert.Equal(time, m.GetTrackRecord(0));
@@ -60,7 +62,9 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
             Assert.False(m.GetTrackLock(1));
 
             m.NextGame();
-            Assert.True(g.RunUntil(() => Racing(m) && m.m_SelectTrackId == 1, 20), "next game did not load course 1");
+            var seen = new List<string>();
+            Assert.True(g.RunUntil(() => { seen.Add($"{m.m_State}/{Objects.Exists(m.m_Car)}/{m.m_SelectTrackId}"); return Racing(m) && m.m_SelectTrackId == 1; }, 20),
+                "next game did not load course 1: " + string.Join(" ", seen.Distinct()));
             Assert.Equal(1f, Clock.TimeScale);
             Assert.Equal(m.GetCourse(1)!.scene, m.RaceTrack!.SceneObject.Scene!.Name);
         }
@@ -215,18 +219,19 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
     {
         string run, name;
         int car;
-        using (var a = Game("f50e" + Guid.NewGuid().ToString("N")[4..], "e1", "course_02"))
+        using (var a = Game("f50e" + Guid.NewGuid().ToString("N")[4..], "e1", "course_13"))
         {
             var m = a.Main;
             Assert.True(a.RunUntil(() => m.m_State == GameState.Result, 90));
             Assert.Equal(0, m.m_LastResult!.type);
+            Assert.True(a.RunUntil(() => m.m_LastRecordPlaydata != null, 5));
             a.Settle();
             run = m.m_LastRecordPlaydata!;
             name = m.m_Nickname;
             car = m.m_Car!.m_Type;
             Assert.Contains(m.m_RequestLog, r => r.Name == Requests.UpdateGameRecord);
         }
-        using var b = Game("f60f" + Guid.NewGuid().ToString("N")[4..], "e2", "course_02");
+        using var b = Game("f60f" + Guid.NewGuid().ToString("N")[4..], "e2", "course_13");
         var mb = b.Main;
         Assert.True(b.RunUntil(() => Racing(mb), 20));
         Assert.Equal(run, mb.m_ReplayData!.playdata);
@@ -234,7 +239,8 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
         var ghost = mb.m_GhostCar!;
         Assert.Equal(GameMain.GhostLane, ghost.TrackIndex);
         Assert.Equal(name, ghost.m_Hud?.GetComponent<Ghostlane.UI.UIHud>()?.m_TextNickname?.Text);
-        // The ghost drives lane 0 from its own start: the first account drove lane 1, the server keeps runs per lane...
+        // The first account drove lane 1; its run replays on lane 0 from that lane's start.
+        Assert.Equal(mb.GetStartPosition(GameMain.GhostLane), ghost.m_GhostPosition[0], 3);
         Assert.True(ghost.m_GhostPosition.Length > 100);
     }
 }

@@ -17,7 +17,8 @@ public class RaceWindowTests(ITestOutputHelper output)
         }
         var start = Shot(2.0);
         if (start == null) return;
-        var mid = Shot(8.0);
+        // The game comes to its race through the lobby and a course load, so the middle of the race is a little later.
+        var mid = Shot(12.0);
         if (mid == null) return;
         try
         {
