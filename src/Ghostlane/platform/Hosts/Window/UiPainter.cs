@@ -51,9 +51,18 @@ internal sealed class UiPainter : IDisposable
         m_Frame++;
         m_Height = runtime.Display.Height;
         var entries = Ui.Collect(runtime);
+        // The focus ring belongs with its control's canvas: a cover on a higher canvas hides it too.
+        var focusSort = FocusSortOrder();
+        var focusDrawn = focusSort == null;
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
+            if (!focusDrawn && e.SortOrder > focusSort)
+            {
+                SetClip(null);
+                DrawFocus();
+                focusDrawn = true;
+            }
             if (e.Alpha <= 0) continue;
             SetClip(e.Clip);
             if (m_Clip is { Width: <= 0 } or { Height: <= 0 }) continue;
@@ -64,7 +73,7 @@ internal sealed class UiPainter : IDisposable
             }
         }
         SetClip(null);
-        DrawFocus();
+        if (!focusDrawn) DrawFocus();
         if (m_Frame % EvictAfterFrames == 0) Evict();
     }
 
@@ -299,6 +308,15 @@ internal sealed class UiPainter : IDisposable
             }
             x += adv;
         }
+    }
+
+    private static int? FocusSortOrder()
+    {
+        var f = UiEvents.Instance?.Focused;
+        if (f == null) return null;
+        for (var t = f.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } c) return c.SortOrder;
+        return 0;
     }
 
     private void DrawFocus()
