@@ -86,6 +86,7 @@ public sealed class GameServerOptions
         ("--data", "Data", "FOLDER  GameData.json and scenes/ (default: data/ beside the program)"),
         ("--token-key-file", "TokenKeyFile", "FILE  session key file, made on first start"),
         ("--log-format", "LogFormat", "json|text  log lines as JSON (default) or plain text"),
+        ("--clock-offset-hours", "ClockOffsetHours", "H  test aid: the server's clock runs H hours ahead (default 0)"),
     ];
 
     /// <summary>The usage text of the standalone server.</summary>
@@ -150,7 +151,7 @@ public sealed class GameServerOptions
             yield return new((string)e.Key, e.Value as string);
     }
 
-    /// <summary>Options from configuration keys (Urls, Db, DbPoolSize, BasePath, Data, TokenKey, TokenKeyFile, LogFormat); unset keys keep their defaults.</summary>
+    /// <summary>Options from configuration keys (Urls, Db, DbPoolSize, BasePath, Data, TokenKey, TokenKeyFile, LogFormat, ClockOffsetHours); unset keys keep their defaults.</summary>
     public static GameServerOptions FromConfiguration(IConfiguration config)
     {
         var o = new GameServerOptions();
@@ -163,6 +164,7 @@ public sealed class GameServerOptions
         if (config["Data"] is { Length: > 0 } data) o.DataFolder = data;
         if (config["TokenKey"] is { Length: > 0 } key) o.TokenKey = key;
         if (config["TokenKeyFile"] is { Length: > 0 } keyFile) o.TokenKeyFile = keyFile;
+        o.Clock = OffsetClock.FromHours(config["ClockOffsetHours"]);
         if (config["LogFormat"] is { Length: > 0 } format)
             o.JsonLogs = format switch
             {

@@ -45,6 +45,9 @@ public sealed class GameOptions
     /// <summary>The built-in lever rule drives the player's car (--autodrive).</summary>
     public bool AutoDrive { get; set; }
 
+    /// <summary>With <see cref="AutoDrive"/>: the rule only holds the lever; the player starts and leaves every race (--autodrive-lever).</summary>
+    public bool AutoDriveLeverOnly { get; set; }
+
     /// <summary>The curve grip the lever rule counts on (--autodrive-grip); higher drives faster and risks the rail.</summary>
     public float? AutoDriveGrip { get; set; }
 
@@ -75,6 +78,8 @@ public sealed class GameOptions
         d.Text("--screenshot", "PATH", "after the run, write the last frame as a PNG", (o, v) => o.ScreenshotPath = v, NotBlank);
         d.Text("--course", "NAME", "race on this course first (a course scene such as course_03)", (o, v) => o.Course = v, CourseScene);
         d.Flag("--autodrive", "the built-in lever rule drives the player's car", o => o.AutoDrive = true);
+        d.Flag("--autodrive-lever", "the lever rule holds the lever only; races are started and left through the screens (for scripted play)",
+            o => { o.AutoDrive = true; o.AutoDriveLeverOnly = true; });
         d.Number("--autodrive-grip", "N", "the curve grip the lever rule counts on (implies --autodrive); higher is faster and riskier",
             (o, v) => { o.AutoDrive = true; o.AutoDriveGrip = (float)v; });
         d.Flag("--countdown", "start a race countdown once the lobby is up", o => o.Countdown = true);

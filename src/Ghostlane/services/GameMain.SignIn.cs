@@ -16,7 +16,11 @@ public partial class GameMain
     /// <summary>Shown while social sign-in is on.</summary>
     public List<SceneObject> m_SocialLoginInvertObjects = new();
 
-    public void ClickSocialLogin() => StartRoutine(SocialLogin());
+    public void ClickSocialLogin()
+    {
+        EnsureServiceObjects();
+        StartRoutine(SocialLogin());
+    }
 
     public void SetSocialLogin(bool enable)
     {

@@ -8,7 +8,9 @@ public class UsingAds : Behaviour
 {
     [ThreadStatic] private static UsingAds? m_Singleton;
 
-    public static UsingAds? Instance => m_Singleton != null && Objects.Exists(m_Singleton) ? m_Singleton : null;
+    /// <summary>The ad controller of the current runtime (tests run several games one after another on a thread).</summary>
+    public static UsingAds? Instance =>
+        m_Singleton != null && Objects.Exists(m_Singleton) && m_Singleton.SceneObject.Runtime == GameRuntime.Current ? m_Singleton : null;
 
     public string m_BannerUnitId = "ghostlane-desktop-banner";
     public string m_InterstitialUnitId = "ghostlane-desktop-interstitial";

@@ -196,10 +196,12 @@ public static class MainScene
         var course = options.Course ?? (options.Backdrop != new GameOptions().Backdrop ? options.Backdrop : null);
         // The game itself waits in the lobby for the player; only these aids start a race by themselves.
         if (course == null && !options.Countdown && !options.AutoDrive) return;
-        var o = new SceneObject("RaceLauncher");
+        // A script that drives the screens itself wants the lever held but no race started or left for it.
+        bool launch = !(options.AutoDriveLeverOnly && course == null && !options.Countdown);
+        var o = new SceneObject(launch ? "RaceLauncher" : "AutoDriver");
         o.SetActive(false);
-        var launcher = o.AddComponent<RaceLauncher>();
-        launcher.m_Course = course;
+        if (launch)
+            o.AddComponent<RaceLauncher>().m_Course = course;
         if (options.AutoDrive)
         {
             var driver = o.AddComponent<AutoDriver>();

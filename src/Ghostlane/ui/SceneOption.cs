@@ -40,6 +40,9 @@ public partial class SceneOption : SPController
         Wire(list + "Controller/Left", () => ClickControllerType(1));
         Wire(list + "Language", ClickLanguage);
         Wire(list + "Support", ClickSupport);
+        Wire(list + "SignIn", ClickSignIn);
+        m_SignInOffer = Part(list + "SignIn/Action");
+        m_SignedIn = Part(list + "SignIn/Done");
         Wire("Panel/Header/Close", ClickClose);
         m_Language = Part<Label>(list + "Language/Value");
         m_Version = Part<Label>(list + "Version/Value");
@@ -99,6 +102,10 @@ public partial class SceneOption : SPController
             SetSound(main.Sound);
             SetVibration(main.Vibration);
             SetControllerType(main.ControllerType);
+            // The sign-in row shows the offer or the signed-in state, as the controller switches them.
+            if (m_SignInOffer != null && !main.m_SocialLoginObjects.Contains(m_SignInOffer)) main.m_SocialLoginObjects.Add(m_SignInOffer);
+            if (m_SignedIn != null && !main.m_SocialLoginInvertObjects.Contains(m_SignedIn)) main.m_SocialLoginInvertObjects.Add(m_SignedIn);
+            main.SetSocialLogin(LocalPrefs.GetInt("sociallogin", 0) != 0);
         }
         DrawDesktop();
     }
@@ -165,6 +172,17 @@ public partial class SceneOption : SPController
     {
         PlaySound("UI_Option_Button");
         SPManager.Instance?.Open(ScreenNames.PopupLanguage);
+    }
+
+    private SceneObject? m_SignInOffer, m_SignedIn;
+
+    /// <summary>The games sign-in: only while not signed in; the controller's flow links the account.</summary>
+    public void ClickSignIn()
+    {
+        var main = GameMain.Instance;
+        if (main == null || LocalPrefs.GetInt("sociallogin", 0) != 0) return;
+        PlaySound("UI_Option_Button");
+        main.ClickSocialLogin();
     }
 
     public void ClickSupport()

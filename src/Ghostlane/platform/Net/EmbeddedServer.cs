@@ -46,8 +46,13 @@ public static class EmbeddedServer
             Stop();
         try
         {
+            // Test aid passed through to the server inside the game (see the server's --clock-offset-hours).
+            TimeProvider clock = TimeProvider.System;
+            try { clock = OffsetClock.FromHours(Environment.GetEnvironmentVariable("GHOSTLANE_CLOCK_OFFSET_HOURS")); }
+            catch (ArgumentException e) { Write(log, LogLevel.Error, "GHOSTLANE_CLOCK_OFFSET_HOURS ignored: " + e.Message); }
             var options = new GameServerOptions
             {
+                Clock = clock,
                 Urls = "http://127.0.0.1:0",
                 Database = Path.Combine(persistentFolder, "server.db"),
                 DataFolder = ShippedData.Root,
