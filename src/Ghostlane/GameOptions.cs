@@ -30,6 +30,9 @@ public sealed class GameOptions
     /// <summary>The frame benchmark in a window: quality 0 and 4 against a bare draw loop (--render-bench).</summary>
     public bool RenderBench { get; set; }
 
+    /// <summary>The developer's test track instead of the game (--test-play).</summary>
+    public bool TestPlay { get; set; }
+
     /// <summary>The course scene loaded behind the start scene as its backdrop.</summary>
     public string Backdrop { get; set; } = "course_01";
 
@@ -83,6 +86,7 @@ public sealed class GameOptions
         d.Flag("--no-race", "keep the start screen still (no start race), for input tests", o => o.Race = false);
         d.Text("--backdrop", "NAME", "the course scene shown behind the start screen (course_01)", (o, v) => o.Backdrop = v, CourseScene);
         d.Flag("--bench", "60 s of game time headless, then the ratio to real time", o => { o.Bench = true; o.Headless = true; });
+        d.Flag("--test-play", "developer test track: any course, any car, a slider for the lever (--course picks the first scene)", o => o.TestPlay = true);
         d.Flag("--render-bench", "frame cost at 720x1280 mid-race at quality 0 and 4 against a bare draw loop of the same meshes (--course, --seconds = frames)", o => o.RenderBench = true);
         d.Text("--msaa", "auto|on|off", "4x multisampling in the window: auto (off on a software renderer and at low quality), on or off",
             (o, v) => o.Multisample = v == "on" ? true : v == "off" ? false : null, v => v is "auto" or "on" or "off" ? null : "--msaa takes auto, on or off");

@@ -34,7 +34,8 @@ public static class Program
             return 3;
         }
         host.Runtime.Logs.EchoLevel = LogLevel.Info;
-        Title.Build(host.Runtime, options);
+        if (options.TestPlay) Tracks.TestPlayScene.Build(host.Runtime, options.Course);
+        else Title.Build(host.Runtime, options);
         try
         {
             BeforeRun?.Invoke(options, host.Runtime);

@@ -24,6 +24,7 @@ public sealed class SceneDressing
     private readonly Vector3 m_Min, m_Max, m_Centre;
     private readonly float m_Extent;
     private readonly List<Vector3> m_Taken = new();
+    private readonly List<Vector3> m_RigSpots = new();
 
     public SceneDressing(CourseDesign design, CourseGeometry g, int camera)
     {
@@ -175,6 +176,7 @@ public sealed class SceneDressing
         {
             var (pos, yaw, railBack) = RigPlacement(k);
             m_Taken.Add(pos with { Y = 0 });
+            m_RigSpots.Add(pos with { Y = 0 });
             var o = Obj($"TrackCamera{k}", pos, yaw, Comp("TrackCamera", new JsonObject
             {
                 ["m_MainCamera"] = Ref("RaceCamera", "Camera"),
@@ -361,6 +363,8 @@ public sealed class SceneDressing
             float clear = Clearance(p);
             if (clear < SceneryClearance) continue;
             if (m_Taken.Any(q => Vector3.DistanceSquared(p, q) < 49f)) continue;
+            // Nothing tall right in front of a trackside camera.
+            if (m_RigSpots.Any(q => Vector3.Distance(p, q) < 45f)) continue;
             var piece = MakePiece(p);
             if (piece.Count == 0) continue;
             m_Taken.Add(p);

@@ -456,7 +456,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     /// <summary>Depth from the sun over the slice of the camera's view out to the shadow range.</summary>
     private void RenderShadowMap(Camera cam, RenderSettings s)
     {
-        const int size = 1024;
+        // The map's fill is paid every frame whatever the window's size, so a small window gets a smaller map.
+        var longest = Math.Max(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var size = longest > 900 ? 1024 : 512;
         if (m_ShadowFbo == 0 || m_ShadowSize != size)
         {
             ReleaseShadowMap();
