@@ -74,12 +74,14 @@ click() {
   [ -n "$at" ] || fail "no control '$1' on screen"
   xdotool mousemove --window "$win" $at; sleep 0.1; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.6
 }
-# Pulses the throttle (as the first race did) until the result popup has opened $1 times.
+# Holds a throttle level (digit 8: 0.8) until the result popup has opened $1 times.
 drive() {
-  for _ in $(seq 1 90); do
-    [ "$(grep -c '^open PopupResult' "$log")" -ge "$1" ] && return 0
-    xdotool keydown space; sleep 0.9; xdotool keyup space; sleep 0.35
+  xdotool keydown 8
+  for _ in $(seq 1 450); do
+    [ "$(grep -c '^open PopupResult' "$log")" -ge "$1" ] && break
+    sleep 0.2
   done
+  xdotool keyup 8
 }
 # Retry: the same course again, then its result.
 click PopupResult/Panel/Buttons/Row1/Retry
