@@ -112,9 +112,12 @@ enter_race() {
   # The built-in driver races; a race is under a minute of game time but the machine may be slow.
   wait_log "open PopupResult" "$n" 400 || return 1
   sleep 3
-  if wait_log "open PopupMissionComplete" "$n" 4 try; then
-    shot "mission-$RACES"; local m; m=$(lines); key Escape; wait_log "close PopupMissionComplete" "$m" 10
-  fi
+  # Completed missions come one popup after another (a challenge opened, a car won).
+  local m=$n k
+  for k in 1 2 3; do
+    wait_log "open PopupMissionComplete" "$m" 4 try || break
+    shot "mission-$RACES-$k"; m=$(lines); key Escape; wait_log "close PopupMissionComplete" "$m" 10 || break
+  done
   say "race $RACES: gold $(gold)"
 }
 # Result popup buttons (layout units): Lobby, Retry, Next; above them Garage and the challenge list.
