@@ -96,13 +96,18 @@ public partial class SceneCar : SPController
         m_Stand?.SceneObject.SetActive(true);
         main?.UpdateRewardAdsObject();
         if (m_FromResult) main?.m_LobbyTop?.SetActive(true);
+        // Over the result the popup's panel would show through the garage and hide the car's stand.
+        ResultPanel()?.SetActive(!m_FromResult);
     }
 
     public override void OnDeactivate()
     {
         m_Overlay?.SetActive(false);
         m_Stand?.SceneObject.SetActive(false);
+        ResultPanel()?.SetActive(true);
     }
+
+    private static SceneObject? ResultPanel() => SPManager.Instance?.GetScene<PopupResult>()?.Part("Panel");
 
     public override void OnFrame()
     {
