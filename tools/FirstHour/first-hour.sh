@@ -12,7 +12,7 @@ OUT=${1:-/tmp/first-hour}
 ROOT=$(cd "$(dirname "$0")/../.." && pwd)
 rm -rf "$OUT"; mkdir -p "$OUT/home"
 # Its own copy of the build, so a rebuild during the long run does not pull files from under it.
-cp -r "$ROOT/src/Ghostlane/bin/Release/net10.0" "$OUT/bin"
+cp -r "${GHOSTLANE_BIN:-$ROOT/src/Ghostlane/bin/Release/net10.0}" "$OUT/bin"
 GAME="$OUT/bin/Ghostlane.dll"
 export XDG_CONFIG_HOME="$OUT/home/config" XDG_DATA_HOME="$OUT/home/data" XDG_CACHE_HOME="$OUT/home/cache"
 DB="$XDG_DATA_HOME/ghostlane/server.db"
@@ -54,8 +54,16 @@ state() {
   echo "account $(sql "select gold, attendance, game_play, crash, out_of_control, cleared_count from accounts")"
   echo "cars $(sql "select car_id || ':' || how from owned_cars order by car_id")"
   echo "stages $(sql "select stage || ':' || best_star from cleared_stages order by stage")"
-  echo "records $(sql "select track || ':' || timerecord from stage_records where side = 0 order by track")"
+  echo "records $(sql "select track || ':' || side || ':' || timerecord from stage_records order by track, side")"
   echo "challenges $(sql "select challenge_id || ':' || total || ':' || clearcount from challenge_records order by challenge_id")"
+  echo "prefs $(prefs selectcar car trackstar trackrecord tutorial_complete)"
+}
+# Values the game keeps in its own preferences file.
+prefs() { python3 - "$XDG_CONFIG_HOME/ghostlane/prefs.json" "$@" <<'PY'
+import json, sys
+v = json.load(open(sys.argv[1]))["values"]
+print(" ".join(f"{k}={list(v[k].values())[0] if k in v else '-'}" for k in sys.argv[2:]))
+PY
 }
 gold() { sql "select gold from accounts"; }
 
@@ -104,9 +112,12 @@ enter_race() {
   # The built-in driver races; a race is under a minute of game time but the machine may be slow.
   wait_log "open PopupResult" "$n" 400 || return 1
   sleep 3
-  if wait_log "open PopupMissionComplete" "$n" 4 try; then
-    shot "mission-$RACES"; local m; m=$(lines); key Escape; wait_log "close PopupMissionComplete" "$m" 10
-  fi
+  # Completed missions come one popup after another (a challenge opened, a car won).
+  local m=$n k
+  for k in 1 2 3; do
+    wait_log "open PopupMissionComplete" "$m" 4 try || break
+    shot "mission-$RACES-$k"; m=$(lines); key Escape; wait_log "close PopupMissionComplete" "$m" 10 || break
+  done
   say "race $RACES: gold $(gold)"
 }
 # Result popup buttons (layout units): Lobby, Retry, Next; above them Garage and the challenge list.
@@ -173,7 +184,12 @@ for stage in 2 3; do
 done
 say "challenge: $(sql "select challenge_id || ' total ' || total from challenge_records")"
 [ -n "$(sql "select total from challenge_records where challenge_id = 1001")" ] || fail "the first challenge was not ranked"
-PATTERN="open SceneChallenge\|open SceneLobby" WITHIN=30 step PopupResult click $LEAVE
+# Leaving may pass through a house ad first; its Close goes on.
+n=$(lines); click $LEAVE
+if ! wait_log "open SceneChallenge\|open SceneLobby" "$n" 15 try; then
+  shot 13-ad-after-challenge; click 250 978
+  wait_log "open SceneChallenge\|open SceneLobby" "$n" 30 try || fail "dead end: the challenge's last result led nowhere"
+fi
 sleep 2
 if tail -n 3 "$LOG" | grep -q "open SceneLobby"; then
   PATTERN="open SceneChallenge" step SceneLobby click 441 1192
@@ -193,7 +209,7 @@ click 570 742; sleep 4; shot 16-mission-car-won
 [ "$(sql "select how from owned_cars where car_id = 2")" = mission ] || fail "the mission car was not granted"
 PATTERN="open SceneLobby" step SceneCar key Escape
 sleep 2; shot 17-lobby-with-new-car
-grep -q '"select_car_id": *2\|"SelectCarId": *2\|selectcar.*2' "$XDG_CONFIG_HOME/ghostlane/prefs.json" || say "note: prefs.json does not name car 2 as chosen"
+[ "$(prefs selectcar)" = selectcar=2 ] || fail "the mission car is not the chosen one ($(prefs selectcar))"
 
 BEFORE=$(state)
 quit_game 18-exit-question

@@ -40,6 +40,9 @@ public partial class PopupMissionComplete : SPController
             m_ChallengeName.Text = MissionText.ChallengeComplete(d.id, TableManager.Instance.GetChallenge(d.id)?.starneeds ?? 0);
     }
 
+    // The back key closes it like its Close button; without this it went to the result popup underneath.
+    public override void OnActivate() => SPManager.Instance?.AddBackButtonEvent(SceneName, ClickClose);
+
     public void ClickApply() => Leave("UI_Common_Confirm", m_OnApply);
 
     public void ClickClose() => Leave("UI_Common_Cancel", m_OnClose);

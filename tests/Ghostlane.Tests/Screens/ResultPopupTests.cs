@@ -40,6 +40,18 @@ public class ResultPopupTests
         Enumerable.Range(0, p.m_MissionRoot!.ChildCount).Select(i => p.m_MissionRoot.GetChild(i).SceneObject.GetComponent<UIMissionSlot>()).OfType<UIMissionSlot>().ToList();
 
     [Fact]
+    public void TheBackKeyClosesTheMissionPopupAndLeavesTheResultOpen()
+    {
+        using var f = new ScreenRigFixture(ScreenNames.PopupResult, ScreenNames.PopupMissionComplete);
+        f.Manager.Open(ScreenNames.PopupResult, new PopupResultData { type = 1, completeMission = [4] });
+        f.Host.RunFor(3.2);
+        Assert.True(f.Manager.IsActive(ScreenNames.PopupMissionComplete));
+        f.Manager.BackKey();
+        Assert.False(f.Manager.IsActive(ScreenNames.PopupMissionComplete));
+        Assert.True(f.Manager.IsActive(ScreenNames.PopupResult));
+    }
+
+    [Fact]
     public void TwoCompletedCarMissionsOpenTwoPopupsOneAfterTheOther()
     {
         using var f = new ScreenRigFixture(ScreenNames.PopupResult, ScreenNames.PopupMissionComplete);
