@@ -14,6 +14,8 @@ public sealed class WindowHost : IDisposable
     private readonly FramePacer m_Pacer = new();
     private int m_AppliedCap = -1;
     private bool m_AppliedSync = true;
+    private int m_RefreshHz;
+    private int m_RefreshAsked;
     private int m_AppliedDesktop;
     private InputEventLog? m_EventLog;
 
@@ -209,8 +211,13 @@ public sealed class WindowHost : IDisposable
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
         var v = Runtime.Clock.VSyncCount;
-        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        if (hz <= 0) hz = 60;
+        // Asking for the monitor is a round trip to the display server: once a second is enough.
+        if (m_RefreshAsked-- <= 0)
+        {
+            m_RefreshAsked = 60;
+            m_RefreshHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        }
+        var hz = m_RefreshHz > 0 ? m_RefreshHz : 60;
         var cap = sync ? m_Pacer.Next(v, hz, lastInterval) : v == 2 ? Math.Max(15, hz / 2) : hz;
         if (cap == m_AppliedCap) return;
         if (sync && cap > 0 && m_AppliedCap == 0 && m_Pacer.Unsynchronised)
