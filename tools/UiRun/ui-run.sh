@@ -107,19 +107,22 @@ sleep 2
 # Options: the music volume to half, then another language, then back to the lobby.
 click SceneLobby/Root/Bottom/Menu/Option
 expect "open SceneOption"
+sleep 2   # the options slide in; click once they rest
+# The list may open scrolled to its focused row: the wheel brings the volume rows to the top.
+xdotool mousemove --window "$win" 360 640
+for _ in $(seq 1 25); do xdotool click 4; sleep 0.05; done
+sleep 1
 click SceneOption/Panel/List/Content/MusicVolume/Slider
+# The language row is further down the list: the wheel scrolls it into view.
+for _ in $(seq 1 25); do xdotool click 5; sleep 0.05; done
+sleep 1
 click SceneOption/Panel/List/Content/Language
 expect "open PopupLanguage"
 shot language 1
-# Slots in order until the language changes (the start wrote the first "language" line).
-for i in 1 2 3 4 5; do
-  [ "$(grep -c '^language ' "$log")" -ge 2 ] && break
-  open=$(grep -cE '^open PopupLanguage' "$log"); closed=$(grep -cE '^close PopupLanguage' "$log")
-  [ "$open" -gt "$closed" ] || { click SceneOption/Panel/List/Content/Language; expect "open PopupLanguage" $((open + 1)); }
-  if [ $i -gt 1 ]; then click "PopupLanguage/Panel/List/Slot#$i"; else click PopupLanguage/Panel/List/Slot; fi
-  sleep 1
-done
-expect "language " 2
+# Another language: Japanese (English when the run is in Japanese).
+target=ja; [ "$lang" = ja ] && target=en
+click "PopupLanguage/Panel/List/Slot_$target"
+expect "language $target"
 shot options-changed 1
 open=$(grep -cE '^open PopupLanguage' "$log"); closed=$(grep -cE '^close PopupLanguage' "$log")
 [ "$open" -gt "$closed" ] && key Escape
