@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ghostlane.Platform;
 using Ghostlane.Race;
 using Ghostlane.Server;
@@ -52,32 +51,11 @@ public sealed class FlowGame : IDisposable
     }
 
     /// <summary>Frames until the condition holds; false when the game time or the wall time runs out.</summary>
-    public bool RunUntil(Func<bool> done, double gameSeconds, double wallSeconds = 60)
-    {
-        GameRuntime.Current = Host.Runtime;
-        var wall = Stopwatch.StartNew();
-        double end = Host.Runtime.Clock.RealTime + gameSeconds;
-        while (!done())
-        {
-            if (Host.Runtime.Clock.RealTime >= end || wall.Elapsed.TotalSeconds > wallSeconds)
-                return false;
-            Host.Frame();
-            if (Main.m_RequestsInFlight > 0)
-                Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool RunUntil(Func<bool> done, double gameSeconds, double wallSeconds = 60) =>
+        TestSupport.OnlineFrames.RunUntil(Host, Main, done, gameSeconds, wallSeconds);
 
     /// <summary>Waits until none of this game's requests is on its way (the fire-and-forget reports have been answered and applied).</summary>
-    public void Settle()
-    {
-        var wall = Stopwatch.StartNew();
-        while (Main.m_RequestsInFlight > 0 && wall.Elapsed.TotalSeconds < 20)
-        {
-            Host.Frame();
-            Thread.Sleep(1);
-        }
-    }
+    public void Settle() => TestSupport.OnlineFrames.Settle(Host, Main);
 
     public int Requests(string name) => Main.m_RequestLog.Count(r => r.Name == name);
 

@@ -3,7 +3,7 @@ using Ghostlane.Platform;
 using Ghostlane.Race;
 using Ghostlane.Services;
 using Ghostlane.Tests.Race;
-using System.Diagnostics;
+using Ghostlane.Tests.TestSupport;
 using Ghostlane.UI;
 
 namespace Ghostlane.Tests.Services;
@@ -76,31 +76,12 @@ public sealed class AnalyticsSessionTests : IClassFixture<FlowServer>, IDisposab
         Assert.True(Array.IndexOf(names, "ShowRewardVideo") < Array.IndexOf(names, "ShowInterstitial"));
     }
 
-    /// <summary>Frames of the game until a condition holds, waiting in wall time for the server's replies.</summary>
+    /// <summary>The session's frames, through the shared online frame loop.</summary>
     private sealed class Session(HeadlessHost host, GameMain main)
     {
-        public bool RunUntil(Func<bool> done, double gameSeconds, double wallSeconds = 60)
-        {
-            GameRuntime.Current = host.Runtime;
-            var wall = Stopwatch.StartNew();
-            var end = host.Runtime.Clock.RealTime + gameSeconds;
-            while (!done())
-            {
-                if (host.Runtime.Clock.RealTime >= end || wall.Elapsed.TotalSeconds > wallSeconds) return false;
-                host.Frame();
-                if (main.m_RequestsInFlight > 0) Thread.Sleep(1);
-            }
-            return true;
-        }
+        public bool RunUntil(Func<bool> done, double gameSeconds, double wallSeconds = 60) =>
+            OnlineFrames.RunUntil(host, main, done, gameSeconds, wallSeconds);
 
-        public void Settle()
-        {
-            var wall = Stopwatch.StartNew();
-            while (main.m_RequestsInFlight > 0 && wall.Elapsed.TotalSeconds < 20)
-            {
-                host.Frame();
-                Thread.Sleep(1);
-            }
-        }
+        public void Settle() => OnlineFrames.Settle(host, main);
     }
 }
