@@ -224,8 +224,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             var next = world;
             if (predict)
             {
-                // The same step again: last frame → this frame, applied once more in world space.
-                if (m_LastWorld.TryGetValue(r, out var last) && last != world && Matrix4x4.Invert(last, out var inv)) next = world * (inv * world);
+                if (m_LastWorld.TryGetValue(r, out var last)) next = MotionStep.Next(last, world);
                 m_ThisWorld[r] = world;
             }
             m_Draws.Add(new Draw
