@@ -212,7 +212,13 @@ public sealed class SceneDressing
                 ["BackgroundColor"] = AssetWriter.Arr(m_Look.SkyHorizon),
             } },
             new JsonObject { ["type"] = "ChaseCamera", ["enabled"] = false });
-        o["children"] = new JsonArray(new JsonObject { ["name"] = "DownsizeCamera", ["active"] = false });
+        // The lowest quality levels switch this on: the race camera then draws at three quarters of the screen's size.
+        o["children"] = new JsonArray(new JsonObject
+        {
+            ["name"] = "DownsizeCamera",
+            ["active"] = false,
+            ["components"] = new JsonArray(Comp("Rescale", new JsonObject { ["m_MainCamera"] = Ref("RaceCamera", "Camera"), ["m_Scale"] = 0.75f })),
+        });
         return o;
     }
 
