@@ -90,6 +90,23 @@ public class RescaleTests : IDisposable
         Assert.Null(camera.TargetTexture);
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    public void AQualityStoredInAnEarlierSessionHoldsForTheFirstRace(int quality, bool reduced)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 4, FrameTime = 1.0 / 60, RethrowHookErrors = true });
+        Ghostlane.Tracks.Gameplay.m_GlobalLod = 0;
+        Ghostlane.Data.LocalPrefs.SetInt(DesktopOptions.QualityKey, quality);
+        var main = MainScene.Build(host.Runtime, new Ghostlane.GameOptions { Headless = true, Offline = true, Course = "course_01", AutoDrive = true });
+        Objects.FindComponent<Ghostlane.RaceLauncher>()!.m_Continue = false;
+        Assert.True(host.RunUntil(() => main.m_State == GameState.Play, 15), "the race never started");
+        var gp = Ghostlane.Tracks.Gameplay.Instance!;
+        Assert.Equal(quality, gp.GlobalLod);
+        Assert.Equal(reduced, gp.m_DownsizeCamera!.ActiveInHierarchy);
+        Assert.Equal(reduced, gp.MainCamera!.TargetTexture != null);
+    }
+
     [Fact]
     public void PointsOverTheViewLandOnTheSameWindowPixelsWhileTheCameraDrawsIntoTheReducedImage()
     {
