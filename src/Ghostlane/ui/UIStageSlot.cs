@@ -36,6 +36,7 @@ public class UIStageSlot : Behaviour
     {
         SceneObject? P(string path) => Transform.Find(path)?.SceneObject;
         m_Root = P("Root")?.GetComponent<UiRect>();
+        if (m_Root != null) m_RootRest = m_Root.AnchoredPosition;
         m_Lock = P("Root/Lock");
         m_LockNumber = P("Root/Lock/Number")?.GetComponent<Label>();
         m_NotClear = P("Root/Button/NotClear");
@@ -53,10 +54,13 @@ public class UIStageSlot : Behaviour
         if (locked != null) locked.Clicked += ClickLock;
     }
 
+    /// <summary>Staggers the slot's columns: the offset goes on top of where the layout's insets put the root.</summary>
     public void SetRootOffset(float y)
     {
-        if (m_Root != null) m_Root.AnchoredPosition = new Vector2(0, y);
+        if (m_Root != null) m_Root.AnchoredPosition = m_RootRest + new Vector2(0, y);
     }
+
+    private Vector2 m_RootRest;
 
     public void Load(int id)
     {
