@@ -18,6 +18,7 @@ public class UIStageSlot : Behaviour
     public SceneObject? m_StarRoot;
     public SceneObject?[] m_Star = new SceneObject?[3];
     public SceneObject? m_ClearText;
+    public Button? m_Select;
     public UiRect? m_Root;
     public Image? m_Map;
     public Label? m_Name;
@@ -48,8 +49,8 @@ public class UIStageSlot : Behaviour
         m_ClearText = P("Root/Button/Clear/ClearText");
         m_Map = P("Root/Button/Map")?.GetComponent<Image>();
         m_Name = P("Root/Button/Name")?.GetComponent<Label>();
-        var select = P("Root/Button")?.GetComponent<Button>();
-        if (select != null) select.Clicked += ClickSelect;
+        m_Select = P("Root/Button")?.GetComponent<Button>();
+        if (m_Select != null) m_Select.Clicked += ClickSelect;
         var locked = P("Root/Lock")?.GetComponent<Button>();
         if (locked != null) locked.Clicked += ClickLock;
     }
@@ -74,6 +75,8 @@ public class UIStageSlot : Behaviour
         var locked = main?.GetTrackLock(id) ?? true;
         m_Map?.SceneObject.SetActive(!locked);
         m_Name?.SceneObject.SetActive(!locked);
+        // The lock covers the select button for the mouse only: keys and the pad would still focus and press it.
+        if (m_Select != null) m_Select.Interactable = !locked;
         if (locked)
         {
             m_Lock?.SetActive(true);
@@ -102,6 +105,7 @@ public class UIStageSlot : Behaviour
     {
         var main = GameMain.Instance;
         if (main == null) return;
+        if (main.GetTrackLock(m_Id)) { ClickLock(); return; }
         SoundManagerPlay("UI_Lobby_Car");
         main.SelectTrackId = m_Id;
         main.ResetChallenge();
