@@ -2,14 +2,17 @@ using Ghostlane.Platform;
 
 namespace Ghostlane.Tracks;
 
-/// <summary>Puts a race camera's image chain together: live grading with the course's profile, then the snapshot (off until a popup asks).</summary>
+/// <summary>
+/// Completes a race camera's image chain where its scene file leaves it out (older course files): live grading with
+/// the course's profile, then the snapshot (off until a popup asks). What the scene names stays as it is.
+/// </summary>
 public static class PostEffects
 {
     public static (PostProcessingStack Stack, Snapshot Snapshot) Attach(Camera camera, string profile, Gameplay? gameplay)
     {
         var o = camera.SceneObject;
         var stack = o.GetComponent<PostProcessingStack>() ?? o.AddComponent<PostProcessingStack>();
-        stack.Profile = profile;
+        if (stack.m_Profile == null) stack.Profile = profile;
         var snapshot = o.GetComponent<Snapshot>();
         if (snapshot == null)
         {
