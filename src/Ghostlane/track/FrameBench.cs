@@ -45,9 +45,6 @@ public static class FrameBench
             ("  quality 0 without grading", () => { SetQuality(0); if (stack != null) stack.Enabled = false; }),
             ("  quality 0 without grading and shadows", () => { SetQuality(0); if (stack != null) stack.Enabled = false; RenderSettings.Current.Shadows = ShadowMode.None; }),
             ("game quality 4", () => { SetQuality(4); if (stack != null) stack.Enabled = true; }),
-            ("X q0 scale .75", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.75f; }),
-            ("X q0 scale .6", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.6f; }),
-            ("X q0 scale .5", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.5f; }),
         };
         var best = new Dictionary<string, double>();
         var bestCpu = new Dictionary<string, double>();

@@ -75,6 +75,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private bool m_MapValid;
     private Camera? m_MapCamera;
     private Matrix4x4 m_LightVP;
+    private Vector3 m_MapCentre;
+    private Vector3 m_MapAxis = -Vector3.UnitY;
+    private float m_MapRadius;
     private Dictionary<MeshRenderer, Matrix4x4> m_LastWorld = new(ReferenceEqualityComparer.Instance);
     private Dictionary<MeshRenderer, Matrix4x4> m_ThisWorld = new(ReferenceEqualityComparer.Instance);
     private long m_Frame;
@@ -257,6 +260,17 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         {
             if (first || cam.ClearWithColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
             DrawScene(cam, settings, sw, sh);
+            return;
+        }
+        if (cam.TargetTexture is { } target && effects.Count == 0)
+        {
+            // Straight into the camera's own target: a copy through a scratch target would be one more full pass, and on a
+            // software rasteriser the reduced-resolution levels cost more than full resolution with it.
+            Raylib.BeginTextureMode(TargetOf(target));
+            Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            DrawScene(cam, settings, target.Width, target.Height);
+            Raylib.EndTextureMode();
+            target.Touch();
             return;
         }
         int w = Math.Max(1, (int)(cam.TargetTexture?.Width ?? MathF.Round(sw * vr.Width * (toScreen ? scale : 1f))));
@@ -545,19 +559,15 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Rlgl.DisableBackfaceCulling();
         // Outside a 3D mode the depth test is off, and without it nothing is written to the map.
         Rlgl.EnableDepthTest();
-        var lightPos = centre - Vector3.Normalize(s.SunDirection) * back;
+        m_MapCentre = centre;
+        m_MapRadius = radius;
+        m_MapAxis = Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY);
         foreach (var d in m_Draws)
         {
-            if (!d.Renderer.CastShadows || d.Material is { Transparent: true } || d.Flat) continue;
-            // Casters inside the light's box: within the radius sideways of the light axis through the centre.
-            var rel = d.NextCentre - centre;
-            var along = Vector3.Dot(rel, Vector3.Normalize(s.SunDirection));
-            var side = (rel - along * Vector3.Normalize(s.SunDirection)).Length();
-            if (side > radius * 1.42f + d.Radius || along > radius + d.Radius) continue;
+            if (!d.Renderer.CastShadows || d.Material is { Transparent: true } || d.Flat || !InLightBox(d.NextCentre, d.Radius)) continue;
             Raylib.DrawMesh(d.Mesh, m_DepthMaterial, d.NextModel);
             DrawCalls++;
         }
-        _ = lightPos;
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
@@ -570,6 +580,15 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Rlgl.LoadIdentity();
         m_MapValid = true;
         m_MapCamera = cam;
+    }
+
+    /// <summary>Whether a sphere may reach into the map's box: within its half-diagonal sideways of the light axis through its centre, and not beyond its far end.</summary>
+    private bool InLightBox(Vector3 centre, float radius)
+    {
+        var rel = centre - m_MapCentre;
+        var along = Vector3.Dot(rel, m_MapAxis);
+        var side = (rel - along * m_MapAxis).Length();
+        return side <= m_MapRadius * 1.42f + radius && along <= m_MapRadius + radius;
     }
 
     private void ReleaseShadowMap()
