@@ -6,6 +6,10 @@ namespace Ghostlane.Tracks;
 /// <summary>
 /// A cheap full-frame treatment for the race camera: the frame goes off-screen, a quarter-size blurred copy adds a
 /// soft glow to the bright parts, and the baked lookup grades the result; the live post stack is off meanwhile.
+/// It takes over from the stack at the quality levels <see cref="m_FromLevel"/> to <see cref="m_ToLevel"/>: by
+/// default level 3, the last one that keeps post-processing, where the picture is drawn at reduced size so its
+/// full-frame passes cost least. Above it the stack grades as the surfaces are drawn; below it (level 4)
+/// post-processing is off and the level's own lookup grades every surface.
 /// </summary>
 public class FastPostProcessing : Behaviour, IImageEffect
 {
@@ -19,6 +23,15 @@ public class FastPostProcessing : Behaviour, IImageEffect
     public RenderTexture? m_BakedLut;
     public ColorGradingLut m_Lut = new();
 
+    /// <summary>The quality levels it runs at (0 is the best).</summary>
+    public int m_FromLevel = 3;
+    public int m_ToLevel = 3;
+
+    /// <summary>Whether the treatment is taking over from the stack now (on, and the level asks for it).</summary>
+    public bool Running => m_Running;
+
+    private bool m_Running;
+
     public override void OnCreate()
     {
         m_Camera = SceneObject.GetComponent<Camera>();
@@ -26,28 +39,54 @@ public class FastPostProcessing : Behaviour, IImageEffect
         m_Material = new Material("FastPost") { Shader = m_Shader };
     }
 
-    public override void OnActivate()
+    public override void OnActivate() => Follow();
+
+    public override void OnDeactivate() => Stop();
+
+    /// <summary>The level can change at any frame (the controller adapts it): start or stop with it, before the frame is drawn.</summary>
+    public override void OnLateFrame() => Follow();
+
+    private void Follow()
+    {
+        bool want = Gameplay.m_GlobalLod >= m_FromLevel && Gameplay.m_GlobalLod <= m_ToLevel;
+        if (want && !m_Running) Begin();
+        else if (!want && m_Running) Stop();
+        // The level switch turns the stack back on; this treatment grades instead of it.
+        if (m_Running && m_EffectStack is { Enabled: true }) m_EffectStack.Enabled = false;
+        // Baked here, never while a camera draws into its target.
+        if (m_Running && m_BakedLut == null && m_EffectStack?.m_Profile is { } profile && Graphics.SupportsRenderTextures)
+            m_BakedLut = m_Lut.GenerateLut(profile.colorGrading, m_LutGenerator != null ? new Material(m_LutGenerator) : new Material("LutGenerator"));
+    }
+
+    private void Begin()
     {
         // The renderer hands the camera's frame over in its own target; this one stands for the camera's pixel size.
         if (m_Camera != null) m_Target = new RenderTexture(Math.Max(1, (int)m_Camera.PixelWidth), Math.Max(1, (int)m_Camera.PixelHeight), 24, TextureFormat.RGBA32, "FastPost");
         if (m_EffectStack != null) m_EffectStack.Enabled = false;
+        m_Running = true;
     }
 
-    public override void OnDeactivate()
+    private void Stop()
     {
         m_BakedLut?.Destroy();
         m_BakedLut = null;
         m_Target?.Destroy();
         m_Target = null;
+        // Back to the stack where the level keeps post-processing on.
+        if (m_Running && m_EffectStack != null) m_EffectStack.Enabled = Gameplay.m_GlobalLod <= 3;
+        m_Running = false;
     }
+
+    /// <summary>Nothing to do at the high levels, nor while a snapshot stands in for the scene (the camera draws nothing).</summary>
+    public bool WantsFrame => m_Running && m_Camera is not { CullingMask: 0 };
 
     public void OnRenderImage(RenderTexture source, RenderTexture destination)
     {
-        if (m_BakedLut == null && m_EffectStack?.m_Profile is { } profile)
-            m_BakedLut = m_Lut.GenerateLut(profile.colorGrading, m_LutGenerator != null ? new Material(m_LutGenerator) : new Material("LutGenerator"));
         m_Material ??= new Material("FastPost") { Shader = m_Shader };
         m_Material.SetFloat("_Bloom", m_EffectStack?.m_Profile?.bloom ?? 0.25f);
-        GaussianPass(source, source.Width / 4, source.Height / 4, source.Format, destination, m_Material, gaussian_sigma, m_BakedLut);
+        // Where the level grades every surface through its own lookup, grading again would double it.
+        var lut = Shader.IsKeywordEnabled("_COLORGRADING") ? null : m_BakedLut;
+        GaussianPass(source, source.Width / 4, source.Height / 4, source.Format, destination, m_Material, gaussian_sigma, lut);
     }
 
     /// <summary>The blur of <see cref="GaussianBlur.GaussianPass"/> from a reduced copy, then the combine pass with the sharp frame and the lookup.</summary>

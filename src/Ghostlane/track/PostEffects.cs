@@ -2,7 +2,10 @@ using Ghostlane.Platform;
 
 namespace Ghostlane.Tracks;
 
-/// <summary>Puts a race camera's image chain together: live grading with the course's profile, then the snapshot (off until a popup asks).</summary>
+/// <summary>
+/// Puts a race camera's image chain together: grading with the course's profile, the cheap full-frame treatment of
+/// the low quality levels, then the snapshot (off until a popup asks), which must come last to freeze what the others made.
+/// </summary>
 public static class PostEffects
 {
     public static (PostProcessingStack Stack, Snapshot Snapshot) Attach(Camera camera, string profile, Gameplay? gameplay)
@@ -10,6 +13,7 @@ public static class PostEffects
         var o = camera.SceneObject;
         var stack = o.GetComponent<PostProcessingStack>() ?? o.AddComponent<PostProcessingStack>();
         stack.Profile = profile;
+        if (o.GetComponent<FastPostProcessing>() == null) o.AddComponent<FastPostProcessing>().m_EffectStack = stack;
         var snapshot = o.GetComponent<Snapshot>();
         if (snapshot == null)
         {
