@@ -89,20 +89,24 @@ public class FastPostProcessing : Behaviour, IImageEffect
         GaussianPass(source, source.Width / 4, source.Height / 4, source.Format, destination, m_Material, gaussian_sigma, lut);
     }
 
-    /// <summary>The blur of <see cref="GaussianBlur.GaussianPass"/> from a reduced copy, then the combine pass with the sharp frame and the lookup.</summary>
+    /// <summary>Pass of the blur shader that blurs vertically and combines in one go.</summary>
+    public const int BlurCombinePass = 3;
+
+    /// <summary>
+    /// The blur of <see cref="GaussianBlur.GaussianPass"/> followed by the combine with the sharp frame and the lookup,
+    /// in two passes: the horizontal blur reads the full frame straight into the quarter-size target (its bilinear
+    /// taps do the reduction), and the combine reads the vertical taps itself. Under a software rasteriser each pass
+    /// costs a few milliseconds whatever its size, so the reduction and vertical passes of their own were dropped.
+    /// </summary>
     public static void GaussianPass(RenderTexture source, int rtW, int rtH, TextureFormat format, RenderTexture destination, Material mat, float gaussian_sigma, RenderTexture? lut = null)
     {
         rtW = Math.Max(1, rtW);
         rtH = Math.Max(1, rtH);
         var a = RenderTexture.GetTemporary(rtW, rtH, format);
-        var b = RenderTexture.GetTemporary(rtW, rtH, format);
-        mat.SetVector("_TexelSize", new Vector4(1f / source.Width, 1f / source.Height, 0, 0));
-        Graphics.Blit(source, a, mat, 2);
         var (near, far) = GaussianBlur.SetWeights(mat, gaussian_sigma);
         mat.SetVector("_Parameter", new Vector4(far / rtW, 0, near / rtW, 0));
-        Graphics.Blit(a, b, mat, 0);
+        Graphics.Blit(source, a, mat, 0);
         mat.SetVector("_Parameter", new Vector4(0, far / rtH, 0, near / rtH));
-        Graphics.Blit(b, a, mat, 0);
         mat.SetTexture("_BlendTex", source);
         if (lut != null)
         {
@@ -110,8 +114,7 @@ public class FastPostProcessing : Behaviour, IImageEffect
             mat.SetVector("_UserLut_Params", new Vector4(1f / lut.Width, 1f / lut.Height, lut.Height - 1f, 0));
         }
         mat.SetFloat("_HasLut", lut != null ? 1f : 0f);
-        Graphics.Blit(a, destination, mat, 1);
+        Graphics.Blit(a, destination, mat, BlurCombinePass);
         RenderTexture.ReleaseTemporary(a);
-        RenderTexture.ReleaseTemporary(b);
     }
 }

@@ -11,7 +11,7 @@ namespace Ghostlane.Tracks;
 public class HeadLampBeam : Behaviour
 {
     /// <summary>How far below straight ahead the cone points, in degrees: the pool lands a few car lengths ahead.</summary>
-    public const float Pitch = 9f;
+    public const float Pitch = 7f;
 
     public Car? m_Car;
     public SpotLight? m_Light;
@@ -28,7 +28,7 @@ public class HeadLampBeam : Behaviour
         beam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Pitch * MathF.PI / 180f);
         m_Light = beam.AddComponent<SpotLight>();
         // The ghost's lamps are paler, like the rest of it.
-        m_Light.Intensity = ghost ? 1.4f : 2.2f;
+        m_Light.Intensity = ghost ? 2f : 3f;
         if (ghost) m_Light.Color = new Color(0.75f, 0.9f, 1f);
         m_Light.Enabled = car.m_FrontLightOn;
     }

@@ -3,8 +3,7 @@ namespace Ghostlane.Platform;
 /// <summary>GLSL of the world's surfaces: the lit surface with sun, shadow, fog, emission and grading, its depth-only twin for the shadow map, and the sky.</summary>
 internal static class LitShaders
 {
-    public const string Vertex = """
-        #version 330
+    public const string Vertex = ShaderPreamble.Version + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -27,26 +26,9 @@ internal static class LitShaders
         """;
 
     /// <summary>The lookup and live grading code the surface, sky and post passes share.</summary>
-    public const string Grading = """
-        uniform sampler2D _UserLut;
-        uniform vec4 _UserLut_Params;
-        vec3 applyLut(vec3 c) {
-            // A 32×32×32 cube laid out as 32 slices of 32×32 side by side; blue picks the slice.
-            c = clamp(c, 0.0, 1.0);
-            float n = _UserLut_Params.z;
-            float b = c.b * n;
-            float s0 = floor(b);
-            float s1 = min(s0 + 1.0, n);
-            float f = b - s0;
-            vec2 uv = vec2((c.r * n + 0.5) * _UserLut_Params.x, (c.g * n + 0.5) * _UserLut_Params.y);
-            vec3 a = texture(_UserLut, vec2(uv.x + s0 * _UserLut_Params.y, uv.y)).rgb;
-            vec3 d = texture(_UserLut, vec2(uv.x + s1 * _UserLut_Params.y, uv.y)).rgb;
-            return mix(a, d, f);
-        }
-        """;
+    public const string Grading = ShaderPreamble.Lut;
 
-    public const string Fragment = """
-        #version 330
+    public const string Fragment = ShaderPreamble.Version + """
         in vec3 fragNormal;
         in vec3 fragPos;
         in vec4 fragColor;
@@ -133,28 +115,26 @@ internal static class LitShaders
                 l /= max(dist, 1.0e-4);
                 float cone = smoothstep(spotCone[i].x, spotCone[i].y, dot(-l, spotDir[i]));
                 float fall = clamp(1.0 - dist * spotCone[i].z, 0.0, 1.0);
-                sum += spotColor[i] * (cone * fall * fall * max(dot(n, l), 0.0));
+                // Wrapped: a low lamp meets the road at a grazing angle, and plain Lambert would leave its pool dark.
+                sum += spotColor[i] * (cone * fall * fall * clamp(dot(n, l) * 0.7 + 0.3, 0.0, 1.0));
             }
             return sum;
         }
         #endif
         """;
 
-    public const string DepthVertex = """
-        #version 330
+    public const string DepthVertex = ShaderPreamble.Version + """
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    public const string DepthFragment = """
-        #version 330
+    public const string DepthFragment = ShaderPreamble.Version + """
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public const string SkyVertex = """
-        #version 330
+    public const string SkyVertex = ShaderPreamble.Version + """
         in vec3 vertexPosition;
         uniform mat4 mvp;
         uniform vec3 camPos;
@@ -166,8 +146,7 @@ internal static class LitShaders
         """;
 
     /// <summary>The sky, drawn last among the solid parts on a far quad, so only the pixels nothing else covers pay for it.</summary>
-    public const string SkyFragment = """
-        #version 330
+    public const string SkyFragment = ShaderPreamble.Version + """
         in vec3 skyDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;

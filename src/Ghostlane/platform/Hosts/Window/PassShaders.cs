@@ -8,8 +8,7 @@ internal static class PassShaders
     public const string ColorGradingName = "Hidden/ColorGrading";
     public const string FastBlurName = "Hidden/FastBlur";
 
-    private const string Head = """
-        #version 330
+    private const string Head = ShaderPreamble.Version + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -159,25 +158,32 @@ internal static class PassShaders
 
     private const string CombinePass = """
         uniform sampler2D _BlendTex;
-        uniform sampler2D _UserLut;
-        uniform vec4 _UserLut_Params;
         uniform float _Bloom;
         uniform float _HasLut;
-        vec3 applyLut(vec3 c) {
-            c = clamp(c, 0.0, 1.0);
-            float n = _UserLut_Params.z;
-            float b = c.b * n;
-            float s0 = floor(b);
-            float s1 = min(s0 + 1.0, n);
-            vec2 uv = vec2((c.r * n + 0.5) * _UserLut_Params.x, (c.g * n + 0.5) * _UserLut_Params.y);
-            return mix(texture(_UserLut, vec2(uv.x + s0 * _UserLut_Params.y, uv.y)).rgb, texture(_UserLut, vec2(uv.x + s1 * _UserLut_Params.y, uv.y)).rgb, b - s0);
-        }
         void main() {
             vec3 sharp = texture(_BlendTex, fragTexCoord).rgb;
             vec3 soft = texture(texture0, fragTexCoord).rgb;
             // Bright parts bleed a soft glow; the rest stays sharp.
             vec3 glow = max(soft - 0.6, 0.0) * 2.5;
             vec3 c = sharp + glow * _Bloom;
+            if (_HasLut > 0.5) c = applyLut(c);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The vertical half of the blur read inside the combine, so the cheap treatment costs two passes, not four.</summary>
+    private const string BlurCombinePass = """
+        uniform sampler2D _BlendTex;
+        uniform float _Bloom;
+        uniform float _HasLut;
+        uniform vec4 _Parameter;
+        uniform vec4 _GaussianWeight;
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec3 soft = texture(texture0, uv).rgb * _GaussianWeight.x;
+            soft += (texture(texture0, uv + _Parameter.zw).rgb + texture(texture0, uv - _Parameter.zw).rgb) * _GaussianWeight.y;
+            soft += (texture(texture0, uv + _Parameter.xy).rgb + texture(texture0, uv - _Parameter.xy).rgb) * _GaussianWeight.z;
+            vec3 c = texture(_BlendTex, uv).rgb + max(soft - 0.6, 0.0) * 2.5 * _Bloom;
             if (_HasLut > 0.5) c = applyLut(c);
             finalColor = vec4(c, 1.0);
         }
@@ -199,15 +205,7 @@ internal static class PassShaders
         BlitName => Head + Blit,
         LutGeneratorName => Head + Grade + LutGenerator,
         ColorGradingName => Head + Grade + LiveGrading,
-        FastBlurName => pass switch { 1 => Head + CombinePass, 2 => Head + ReducePass, _ => Head + BlurPass },
+        FastBlurName => pass switch { 1 => Head + ShaderPreamble.Lut + CombinePass, 2 => Head + ReducePass, 3 => Head + ShaderPreamble.Lut + BlurCombinePass, _ => Head + BlurPass },
         _ => null,
     };
-
-    /// <summary>The source with a #define per keyword after the version line.</summary>
-    public static string WithKeywords(string source, IEnumerable<string> keywords)
-    {
-        var defines = string.Concat(keywords.Order(StringComparer.Ordinal).Select(k => "#define " + k + "\n"));
-        var nl = source.IndexOf('\n');
-        return source[..(nl + 1)] + defines + source[(nl + 1)..];
-    }
 }

@@ -107,7 +107,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         if (key.HasFlag(LitKey.Fog)) defines.Add("FOG");
         if (key.HasFlag(LitKey.Graded)) defines.Add("GRADED");
         if (key.HasFlag(LitKey.Spots)) defines.Add("SPOTS");
-        var sh = Raylib.LoadShaderFromMemory(LitShaders.Vertex, PassShaders.WithKeywords(LitShaders.WithGrading(LitShaders.Fragment), defines));
+        var sh = Raylib.LoadShaderFromMemory(LitShaders.Vertex, ShaderPreamble.WithKeywords(LitShaders.WithGrading(LitShaders.Fragment), defines));
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         v = new LitVariant
         {
@@ -685,7 +685,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             m_PassShaders[key] = null;
             return null;
         }
-        var sh = Raylib.LoadShaderFromMemory(null, PassShaders.WithKeywords(src, keys));
+        var sh = Raylib.LoadShaderFromMemory(null, ShaderPreamble.WithKeywords(src, keys));
         m_PassShaders[key] = Raylib.IsShaderValid(sh) ? sh : null;
         return m_PassShaders[key];
     }
