@@ -80,8 +80,15 @@ static class Shots
         var driver = Objects.FindComponent<AutoDriver>();
         if (driver != null) driver.Enabled = false;
         host.Runtime.Input.SetLever(AutoDriver.LeverFinger, 1f);
-        // Wide bends forgive full throttle on some courses: a car with little grip leaves at the first of them.
-        if (main.m_Car is { } player) player.m_Grip *= 0.2f;
+        // The starter car at full throttle sits on the edge in a few bends (course_08's tight left on the outer lane):
+        // its tail swings past the limit for less than the quarter second that throws it, and on a steady frame clock
+        // every lap repeats the last, so it may never leave. A faster car with the least grip of the scale leaves
+        // within a few laps everywhere. (Grip is stored from −1 to 1: scaling it would raise a car below the middle.)
+        if (main.m_Car is { } player)
+        {
+            player.m_MaxSpeed += 0.15f;
+            player.m_Grip = -1f;
+        }
         // Small steps: the result popup covers the race soon after the car leaves.
         if (!RunUntil(() => OnCourse() && main.m_Car is { } car && Objects.Exists(car) && car.IsBrakeaway(), 90, 0.05))
         {

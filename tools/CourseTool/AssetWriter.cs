@@ -102,6 +102,8 @@ public static class AssetWriter
             ["prop_haybale"] = Mat([0.93f, 0.78f, 0.35f]),
             ["stand"] = Mat([0.55f, 0.57f, 0.62f]),
             ["crowd"] = Mat([0.85f, 0.4f, 0.35f]),
+            // What bakes a course's grading into the lookup of the lowest quality level; its shader is the baker's own.
+            ["lut_generator"] = new JsonObject(),
             ["window_lit"] = Emissive([1f, 0.86f, 0.5f]),
             ["trail_player"] = Trail([1f, 0.6f, 0.1f]),
             ["trail_ghost"] = Trail([0.35f, 0.85f, 1f]),

@@ -110,6 +110,9 @@ public sealed class SceneDressing
             ["m_LOD2_Enable"] = new JsonArray(Ref("Stand/CrowdFlat"), Ref("FenceLine")),
             ["m_MainCamera"] = Ref("RaceCamera", "Camera"),
             ["m_DownsizeCamera"] = Ref("RaceCamera/DownsizeCamera"),
+            ["m_EffectStack"] = Ref("RaceCamera", "PostProcessingStack"),
+            ["m_Snapshot"] = Ref("RaceCamera", "Snapshot"),
+            ["m_LutGenerator"] = Asset("lut_generator"),
             ["m_StartPosition"] = new JsonArray(Enumerable.Range(0, Variants).Select(i => (JsonNode)Ref($"StartPositions/StartPosition{i}")).ToArray()),
             ["m_TrackCameraList"] = new JsonArray(Enumerable.Range(0, Variants).Select(i => (JsonNode)Ref($"TrackCameras/TrackCamera{i}", "TrackCamera")).ToArray()),
             ["m_Pannel"] = new JsonArray(Ref("PanelRoot/Gantry/Pannel0"), Ref("PanelRoot/Gantry/Pannel1"), Ref("PanelRoot/Gantry/Pannel2")),
@@ -121,7 +124,8 @@ public sealed class SceneDressing
             ["m_PlayerTrail"] = Asset("trail_player"),
             ["m_GhostTrail"] = Asset("trail_ghost"),
         };
-        var o = Obj("Gameplay", Vector3.Zero, 0f, Comp("Gameplay", f));
+        // The lookup baker sits beside the controller, which finds it when it is created.
+        var o = Obj("Gameplay", Vector3.Zero, 0f, Comp("ColorGradingLut"), Comp("Gameplay", f));
         o["children"] = new JsonArray(new JsonObject { ["name"] = "LookAhead0" }, new JsonObject { ["name"] = "LookAhead1" });
         return o;
     }
@@ -211,7 +215,11 @@ public sealed class SceneDressing
                 ["Depth"] = 1f,
                 ["BackgroundColor"] = AssetWriter.Arr(m_Look.SkyHorizon),
             } },
-            new JsonObject { ["type"] = "ChaseCamera", ["enabled"] = false });
+            new JsonObject { ["type"] = "ChaseCamera", ["enabled"] = false },
+            // The picture's treatment: the course's grading (its profile comes from the environment), then the
+            // snapshot that freezes the race behind the popups, off until one asks.
+            Comp("PostProcessingStack"),
+            new JsonObject { ["type"] = "Snapshot", ["enabled"] = false });
         o["children"] = new JsonArray(new JsonObject { ["name"] = "DownsizeCamera", ["active"] = false });
         return o;
     }
@@ -228,6 +236,8 @@ public sealed class SceneDressing
             ["m_FogStart"] = l.FogStart + 0.5f * m_Extent,
             ["m_FogEnd"] = l.FogEnd + 1.2f * m_Extent,
             ["m_ShadowDistance"] = l.ShadowDistance,
+            ["m_EffectStack"] = Ref("RaceCamera", "PostProcessingStack"),
+            ["m_EffectProfile"] = Asset(m_Design.Name),
             ["m_CarLight"] = l.Night,
             ["m_SunDirection"] = Vec(Vector3.Normalize(l.Sun)),
             ["m_SunColor"] = AssetWriter.Arr(l.SunColor),

@@ -16,7 +16,7 @@ public class EnvironmentControl : Behaviour
     public float m_FogEnd;
     public float m_ShadowDistance = 500f;
     public Behaviour? m_EffectStack;
-    public object? m_EffectProfile;
+    public PostProcessingProfile? m_EffectProfile;
     public bool m_CarLight = true;
 
     /// <summary>Direction the sunlight travels, and its colour and strength.</summary>

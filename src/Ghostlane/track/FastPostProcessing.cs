@@ -77,8 +77,22 @@ public class FastPostProcessing : Behaviour, IImageEffect
         m_Running = false;
     }
 
-    /// <summary>Nothing to do at the high levels, nor while a snapshot stands in for the scene (the camera draws nothing).</summary>
-    public bool WantsFrame => m_Running && m_Camera is not { CullingMask: 0 };
+    /// <summary>
+    /// Nothing to do at the high levels. While a snapshot stands in for the scene (the camera draws nothing) the
+    /// treatment is only wanted when it comes after the snapshot in the chain, so the frozen picture is treated like a live one.
+    /// </summary>
+    public bool WantsFrame => m_Running && (m_Camera is not { CullingMask: 0 } || AfterSnapshot());
+
+    private bool AfterSnapshot()
+    {
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] == this) return false;
+            if (components[i] is Snapshot { IsActiveAndEnabled: true }) return true;
+        }
+        return false;
+    }
 
     public void OnRenderImage(RenderTexture source, RenderTexture destination)
     {

@@ -47,6 +47,20 @@ public class RaceSceneTests
         Assert.True(env.m_FogEnable && env.m_FogEnd > env.m_FogStart);
         Assert.NotNull(env.m_SkyboxMaterial);
         Assert.Equal(env.m_CarLight, EnvironmentControl.m_GlobalCarLight);
+
+        // The picture's treatment comes from the file: the course's own grading on the race camera, the snapshot off
+        // until a popup asks, and the lookup baker beside the controller.
+        var stack = gp.m_MainCamera.GetComponent<PostProcessingStack>();
+        Assert.NotNull(stack);
+        Assert.Same(stack, gp.m_EffectStack);
+        Assert.Same(stack, env.m_EffectStack);
+        Assert.Equal(name, stack!.m_Profile?.name);
+        var snapshot = gp.m_MainCamera.GetComponent<Snapshot>();
+        Assert.Same(snapshot, gp.m_Snapshot);
+        Assert.False(snapshot!.Enabled);
+        Assert.Same(stack, snapshot.m_EffectProfile);
+        Assert.IsType<ColorGradingLut>(gp.m_Lut);
+        Assert.NotNull(gp.m_LutGenerator);
     }
 
     [Fact]
