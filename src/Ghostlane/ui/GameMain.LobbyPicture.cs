@@ -24,7 +24,8 @@ public partial class GameMain
         var course = GetCourse(GetLastTrack());
         // Without a renderer there is nothing to blur with; a missing picture leaves the live course behind the lobby.
         if (course == null || m_LobbyBackground == null || !Graphics.SupportsRenderTextures) yield break;
-        var picture = ShippedPicture.Load(LobbyPictureName(course.id, m_LobbyLane));
+        var name = LobbyPictureName(course.id, m_LobbyLane);
+        var picture = ShippedPicture.Load(name);
         if (picture == null) yield break;
         yield return null;
         var blurred = GaussianBlur.BlurPicture(picture);
@@ -34,6 +35,7 @@ public partial class GameMain
             image.Texture = ShippedPicture.ToInterface(blurred);
             image.Color = Color.White;
             m_LobbyBackground.SetActive(true);
+            Log.Info($"lobby background: {name} blurred to {blurred.Width}x{blurred.Height}");
         }
         blurred.Destroy();
         picture.Destroy();
