@@ -101,6 +101,7 @@ public static class FrameBench
             post.m_LiveGrading = false;
             SetQuality(4);
             RenderSettings.Current.ResolutionScale = 1f;
+            Gameplay.Instance?.m_DownsizeCamera?.SetActive(false);
             for (int i = 0; i < 3; i++) RenderBenchmark.Frame(host, 1 / 60.0);
             RenderBenchmark.Screenshot(path.Replace(".png", "_baked.png", StringComparison.Ordinal));
             output.WriteLine("  graded frames: " + path.Replace(".png", "_live.png", StringComparison.Ordinal) + ", " + path.Replace(".png", "_baked.png", StringComparison.Ordinal));

@@ -2,30 +2,18 @@ using System.Diagnostics;
 using Ghostlane.Net;
 using Ghostlane.Platform;
 using Ghostlane.Race;
-using Ghostlane.Server;
+using Ghostlane.Tests.TestSupport;
 
 namespace Ghostlane.Tests.Net;
 
 public sealed class ServerChoiceTests : IAsyncLifetime
 {
-    readonly string m_Folder = Path.Combine(Path.GetTempPath(), "ghostlane-choice-" + Guid.NewGuid().ToString("N")[..8]);
-    GameServerHandle m_Server = null!;
+    // Each test starts from an empty server.
+    readonly LoopbackServer m_Server = new();
 
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(m_Folder);
-        m_Server = await GameServer.StartAsync(new GameServerOptions
-        {
-            Urls = "http://127.0.0.1:0", Database = Path.Combine(m_Folder, "s.db"), DataFolder = ShippedData.Root,
-            TokenKeyFile = Path.Combine(m_Folder, "k"), JsonLogs = false, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
-    }
+    public Task InitializeAsync() => m_Server.InitializeAsync();
 
-    public async Task DisposeAsync()
-    {
-        await m_Server.DisposeAsync();
-        try { Directory.Delete(m_Folder, true); } catch (IOException) { }
-    }
+    public Task DisposeAsync() => m_Server.DisposeAsync();
 
     [Theory]
     [InlineData(false)]

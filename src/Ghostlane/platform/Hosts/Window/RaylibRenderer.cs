@@ -191,6 +191,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         foreach (var cam in cameras)
         {
             RenderOne(cam, settings, first, Math.Clamp(scale, 0.1f, 1f));
+            cam.RaiseRendered();
             first = false;
         }
         m_Ui.Draw(runtime);
@@ -690,10 +691,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         return m_PassShaders[key];
     }
 
-    public void Blit(GraphicsTexture? source, RenderTexture destination, Material? material, int pass)
+    public void Blit(GraphicsTexture? source, RenderTexture? destination, Material? material, int pass)
     {
         m_Runtime ??= GameRuntime.Current;
-        var dst = TargetOf(destination);
         var src = source != null ? TextureOf(source) : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (source == null || source.Released && source is not RenderTexture) src = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         Raylib_cs.Shader? sh = material == null ? PassShader(new Material { Shader = PassShaders.BlitName }, 0) : PassShader(material, pass);
@@ -703,7 +703,10 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
                 if (!t.Released) TextureOf(t);
         if (RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } gl) TextureOf(gl);
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(dst);
+        // No destination draws on the screen (inside the frame), stretched to its full size.
+        if (destination != null) Raylib.BeginTextureMode(TargetOf(destination));
+        else if (source != null && !source.Released) Raylib.SetTextureFilter(src, TextureFilter.Bilinear);
+        int dw = destination?.Width ?? Raylib.GetRenderWidth(), dh = destination?.Height ?? Raylib.GetRenderHeight();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.SetBlendFactors(1, 0, 0x8006);
@@ -714,10 +717,11 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             else Raylib.SetShaderValue(shader, Loc(shader, "_MainTex_ST"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         }
         // The source is read upright in target terms: v runs from the bottom row up in every texture.
-        Raylib.DrawTexturePro(src, new Rectangle(0, 0, Math.Max(1, src.Width), -Math.Max(1, src.Height)), new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(src, new Rectangle(0, 0, Math.Max(1, src.Width), -Math.Max(1, src.Height)), new Rectangle(0, 0, dw, dh), Vector2.Zero, 0, RlColor.White);
         if (sh != null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (destination == null) return;
         Raylib.EndTextureMode();
         destination.Touch();
     }
