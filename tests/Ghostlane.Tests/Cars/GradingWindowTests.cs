@@ -31,7 +31,6 @@ public class GradingWindowTests(ITestOutputHelper output)
             Assert.True(diff < 3.0, $"live and baked grading differ by {diff:0.00} on average");
             var (mean, variance, colours) = ScreenshotStats.Measure(baked);
             Assert.True(variance > 100 && colours > 20, $"the graded frame looks blank: variance {variance:0.0}, {colours} colours");
-
         }
         finally
         {
@@ -42,34 +41,18 @@ public class GradingWindowTests(ITestOutputHelper output)
     [Fact]
     public void OnANightCourseTheHeadLampsLightTheRoadAheadAndOnlyEverAddLight()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is unset); run the tests under xvfb-run");
+        if (TestDisplay.Missing(output, "see the head lamps light the road"))
             return;
-        }
         var dir = Path.Combine(Path.GetTempPath(), "ghostlane-lamps-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "bench.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--render-bench", "--course", "course_05", "--seconds", "10", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
         try
         {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(240_000), "the render bench did not finish within 240 s");
-            output.WriteLine(stdout.Result.Trim());
-            if (p.ExitCode == 3)
-            {
-                output.WriteLine("SKIPPED: no window on this display: " + stderr.Result.Trim());
+            using var bench = new GameProcess("--render-bench", "--course", "course_05", "--seconds", "10", "--screenshot", shot);
+            if (!bench.RanInAWindow(TimeSpan.FromSeconds(240), output, "the render bench"))
                 return;
-            }
-            Assert.Equal(0, p.ExitCode);
-            Assert.Contains("without the 2 head-lamp cones", stdout.Result);
+            Assert.Equal(0, bench.ExitCode);
+            Assert.Contains("without the 2 head-lamp cones", bench.Output);
             using var lit = SKBitmap.Decode(Path.Combine(dir, "bench_q0.png"));
             using var dark = SKBitmap.Decode(Path.Combine(dir, "bench_q0_nolamps.png"));
             var (brighter, darker) = LampChange(dark, lit);

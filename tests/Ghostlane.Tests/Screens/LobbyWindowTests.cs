@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ghostlane.Tests.TestSupport;
 using SkiaSharp;
 using Xunit.Abstractions;
@@ -11,35 +10,19 @@ public class LobbyWindowTests(ITestOutputHelper output)
     [Fact]
     public void AtStartUpTheLobbyStandsOnTheBlurredPictureOfTheLastCourse()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is unset); run the tests under xvfb-run");
+        if (TestDisplay.Missing(output, "see the lobby's backdrop"))
             return;
-        }
         var dir = Path.Combine(Path.GetTempPath(), "ghostlane-lobby-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "lobby.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--offline", "--seconds", "6", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
         try
         {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "the game did not exit within 60 s");
-            if (p.ExitCode == 3)
-            {
-                output.WriteLine("SKIPPED: no window on this display: " + stderr.Result.Trim());
+            using var game = new GameProcess("--offline", "--seconds", "6", "--screenshot", shot);
+            if (!game.RanInAWindow(TimeSpan.FromSeconds(60), output, "the game"))
                 return;
-            }
-            Assert.Equal(0, p.ExitCode);
-            var log = stdout.Result + stderr.Result;
+            Assert.Equal(0, game.ExitCode);
+            var log = game.Output + game.Errors;
             var line = log.Split('\n').FirstOrDefault(l => l.Contains("lobby background:", StringComparison.Ordinal));
-            output.WriteLine(line ?? "(no lobby background line)");
             // A fresh profile's last course is the first one, whose server track id is 0; the lane is drawn at random.
             Assert.Matches(@"lobby background: stage_0_[01]\.jpg blurred to 720x1280", line ?? "");
             Assert.DoesNotContain("[Error]", log);
