@@ -54,14 +54,18 @@ public static class FrameBench
             ("game quality 0", () => Quality(0)),
             ("  quality 0 without grading", () => Quality(0, grading: false)),
             ("  quality 0 without grading and shadows", () => { Quality(0, grading: false); RenderSettings.Current.Shadows = ShadowMode.None; }),
+            ("X q0 scale .75", () => { Quality(0); RenderSettings.Current.ResolutionScale = 0.75f; }),
+            ("X q0 scale .6", () => { Quality(0); RenderSettings.Current.ResolutionScale = 0.6f; }),
+            ("X q0 scale .5", () => { Quality(0); RenderSettings.Current.ResolutionScale = 0.5f; }),
         };
         if (lamps.Count > 0) configs.Add(($"  quality 0 without the {lamps.Count} head-lamp cones", () => Quality(0, lit: false)));
         configs.Add(("game quality 3", () => Quality(3)));
         if (fast != null) configs.Add(("  quality 3 without the full-frame treatment", () => Quality(3, fastPost: false)));
         configs.Add(("game quality 4", () => Quality(4)));
         var best = new Dictionary<string, double>();
+        var bestCpu = new Dictionary<string, double>();
         var draws = new Dictionary<string, int>();
-        double bare = double.MaxValue;
+        double bare = double.MaxValue, bareCpu = double.MaxValue;
         int bareCount = 0;
         long bareTriangles = 0;
         for (int round = 0; round < 3; round++)
@@ -70,23 +74,26 @@ public static class FrameBench
             {
                 apply();
                 for (int i = 0; i < 5; i++) RenderBenchmark.Frame(host, 1 / 60.0);
-                var ms = RenderBenchmark.GameFrameMs(host, frames);
+                var (ms, cpu) = RenderBenchmark.GameFrameMs(host, frames);
                 best[name] = Math.Min(best.GetValueOrDefault(name, double.MaxValue), ms);
+                bestCpu[name] = Math.Min(bestCpu.GetValueOrDefault(name, double.MaxValue), cpu);
                 draws[name] = RenderBenchmark.LastDrawCalls(host);
                 if (round == 0 && options.ScreenshotPath is { } shot && (name.StartsWith("game", StringComparison.Ordinal) || name.Contains("lamp", StringComparison.Ordinal)))
                     RenderBenchmark.Screenshot(shot.Replace(".png", name.Contains("lamp", StringComparison.Ordinal) ? "_q0_nolamps.png" : "_q" + name[^1] + ".png", StringComparison.Ordinal));
                 if (name == "game quality 0")
                 {
                     RenderBenchmark.Frame(host, 1 / 60.0);
-                    bare = Math.Min(bare, RenderBenchmark.BareFrameMs(host, frames));
+                    var (bms, bcpu) = RenderBenchmark.BareFrameMs(host, frames);
+                    bare = Math.Min(bare, bms);
+                    bareCpu = Math.Min(bareCpu, bcpu);
                     bareCount = RenderBenchmark.BareDrawCount(host);
                     bareTriangles = RenderBenchmark.BareTriangles(host);
                 }
             }
         }
         foreach (var (name, _) in configs)
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {best[name]:0.00} ms/frame = {1000 / best[name]:0.0} fps ({draws[name]} draws), {best[name] / bare:0.00} × bare"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare Raylib loop, the same {bareCount} solid meshes ({bareTriangles} triangles): {bare:0.00} ms/frame = {1000 / bare:0.0} fps"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {best[name]:0.00} ms/frame = {1000 / best[name]:0.0} fps ({draws[name]} draws), {best[name] / bare:0.00} × bare; CPU {bestCpu[name]:0.0} ms/frame, {bestCpu[name] / bareCpu:0.00} × bare"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare Raylib loop, the same {bareCount} solid meshes ({bareTriangles} triangles): {bare:0.00} ms/frame = {1000 / bare:0.0} fps; CPU {bareCpu:0.0} ms/frame"));
         Quality(0);
         if (options.ScreenshotPath is { } path && Objects.FindComponent<PostProcessingStack>() is { } post)
         {
