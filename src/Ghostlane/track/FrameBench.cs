@@ -58,7 +58,8 @@ public static class FrameBench
             ("X q0 scale .6", () => { Quality(0); RenderSettings.Current.ResolutionScale = 0.6f; }),
             ("X q0 scale .5", () => { Quality(0); RenderSettings.Current.ResolutionScale = 0.5f; }),
         };
-        if (lamps.Count > 0) configs.Add(($"  quality 0 without the {lamps.Count} head-lamp cones", () => Quality(0, lit: false)));
+        // Right after the plain level 0, so its picture differs from that one's by the lamps alone.
+        if (lamps.Count > 0) configs.Insert(1, ($"  quality 0 without the {lamps.Count} head-lamp cones", () => Quality(0, lit: false)));
         configs.Add(("game quality 3", () => Quality(3)));
         if (fast != null) configs.Add(("  quality 3 without the full-frame treatment", () => Quality(3, fastPost: false)));
         configs.Add(("game quality 4", () => Quality(4)));
