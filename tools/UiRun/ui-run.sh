@@ -83,6 +83,14 @@ drive() {
   done
   xdotool keyup 8
 }
+# Share: the screen as a JPEG in the temporary folder, its path on the clipboard.
+click PopupResult/Panel/Share
+pic=$home/cache/ghostlane/recentscreenshot.jpg
+for _ in $(seq 1 25); do [ -s "$pic" ] && break; sleep 0.2; done
+[ -s "$pic" ] || fail "share wrote no picture"
+cp "$pic" "$out/shared.jpg"
+echo "shared picture: $(identify -format '%m %wx%h' "$out/shared.jpg")"
+shot shared 0.3
 # Retry: the same course again, then its result.
 click PopupResult/Panel/Buttons/Row1/Retry
 expect "click PopupResult/Panel/Buttons/Row1/Retry"; expect "close PopupResult"
