@@ -221,7 +221,13 @@ public sealed class SceneDressing
             // snapshot that freezes the race behind the popups, off until one asks.
             Comp("PostProcessingStack"),
             new JsonObject { ["type"] = "Snapshot", ["enabled"] = false });
-        o["children"] = new JsonArray(new JsonObject { ["name"] = "DownsizeCamera", ["active"] = false });
+        // The lowest quality levels switch this on: the race camera then draws at three quarters of the screen's size.
+        o["children"] = new JsonArray(new JsonObject
+        {
+            ["name"] = "DownsizeCamera",
+            ["active"] = false,
+            ["components"] = new JsonArray(Comp("Rescale", new JsonObject { ["m_MainCamera"] = Ref("RaceCamera", "Camera"), ["m_Scale"] = 0.75f })),
+        });
         return o;
     }
 
