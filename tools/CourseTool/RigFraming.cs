@@ -15,7 +15,11 @@ public sealed class RigFraming : IDisposable
     // (viewport units, −1 … 1 from left/bottom to right/top), with a margin for what the game's lanes add to the tool's.
     public const float Left = -0.75f, Right = 0.75f, Bottom = -0.75f, Top = 0.4f;
 
-    /// <summary>Where a car's aim point lies in the picture (x, y in −1 … 1) and how far in front of the camera.</summary>
+    // The player's car stands below the countdown's best-time box, which reaches down to about −0.19 (the rig
+    // keeps the look-ahead point behind the car inside its dead zone, so the car sits little lower than that).
+    public const float PlayerTop = -0.17f;
+
+    /// <summary>Where a car's roof lies in the picture (x, y in −1 … 1) and how far in front of the camera.</summary>
     public readonly record struct Spot(float X, float Y, float Depth)
     {
         public bool Inside => Depth > 0f && X >= Left && X <= Right && Y >= Bottom && Y <= Top;
@@ -24,7 +28,14 @@ public sealed class RigFraming : IDisposable
     /// <summary>Both cars a second into the countdown and settled, the settled lens, and how large the player's car looks.</summary>
     public readonly record struct Shot(Spot Player, Spot Ghost, Spot PlayerSettled, Spot GhostSettled, float Fov)
     {
-        public bool Frames => Player.Inside && Ghost.Inside && PlayerSettled.Inside && GhostSettled.Inside;
+        public bool Frames => Frame(PlayerTop);
+
+        /// <summary>Both cars in the open part of the picture, the player's no higher than <paramref name="playerTop"/>.</summary>
+        public bool Frame(float playerTop) => Player.Inside && Ghost.Inside && PlayerSettled.Inside && GhostSettled.Inside
+            && Player.Y <= playerTop && PlayerSettled.Y <= playerTop;
+
+        /// <summary>Whether the player's car hides behind the big countdown digits in the middle of the picture.</summary>
+        public bool PlayerUnderCountdown => MathF.Abs(PlayerSettled.X) < 0.3f && PlayerSettled.Y is > -0.05f and < 0.45f;
 
         /// <summary>The player's car's share of the picture height, roughly: larger reads better.</summary>
         public float PlayerScale => 1f / (PlayerSettled.Depth * MathF.Tan(Fov * MathF.PI / 360f));
@@ -59,8 +70,7 @@ public sealed class RigFraming : IDisposable
         m_Rig.m_FovMin = s.FovMin;
         m_Rig.m_FovMax = s.FovMax;
         m_Rig.m_FovDamp = s.FovDamp;
-        m_Rig.m_DollyX1 = -s.RailBack;
-        m_Rig.m_DollyX2 = 0f;
+        (m_Rig.m_DollyX1, m_Rig.m_DollyX2) = s.Rail;
         m_Rig.m_DollyDamp = s.DollyDamp;
         m_Rig.m_DeadZoneWidth = s.DeadZone;
         m_Rig.m_DeadZoneHeight = s.DeadZone;
@@ -74,9 +84,10 @@ public sealed class RigFraming : IDisposable
         m_Rig.SetTargetAndTargetGroup(m_Player, [m_Player, m_Ahead, m_Behind]);
         m_Rig.m_TargetGroup = [m_Player, m_Ahead, m_Behind, m_Ghost];
         Run(1f);
-        var (p1, g1) = (Where(m_Player.TransformPoint(m_Rig.m_TargetOffset)), Where(m_Ghost.Position));
+        var roof = new Vector3(0f, 0.3f, 0f);
+        var (p1, g1) = (Where(m_Player.TransformPoint(roof)), Where(m_Ghost.TransformPoint(roof)));
         Run(2f);
-        return new Shot(p1, g1, Where(m_Player.TransformPoint(m_Rig.m_TargetOffset)), Where(m_Ghost.Position), m_Camera.FieldOfView);
+        return new Shot(p1, g1, Where(m_Player.TransformPoint(roof)), Where(m_Ghost.TransformPoint(roof)), m_Camera.FieldOfView);
     }
 
     private void Run(float seconds)

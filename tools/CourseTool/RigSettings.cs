@@ -11,6 +11,12 @@ public sealed record RigSettings
     public float FovMax { get; init; } = 60f;
     public float FovDamp { get; init; } = 1.5f;
     public float RailBack { get; init; } = 60f;
+
+    /// <summary>The rail reaches forward from the rig (a rig ahead of the cars) rather than back.</summary>
+    public bool RailAhead { get; init; }
+
+    /// <summary>Both rail ends along the rig's right axis, the lane's direction.</summary>
+    public (float X1, float X2) Rail => RailAhead ? (0f, RailBack) : (-RailBack, 0f);
     public float DollyDamp { get; init; } = 1.2f;
     public float DeadZone { get; init; } = 0.3f;
     public float RotateDamp { get; init; } = 0.6f;

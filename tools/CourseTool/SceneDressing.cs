@@ -31,6 +31,7 @@ public sealed class SceneDressing
     private readonly Dictionary<int, (Vector3, float, float)> m_Placements = new();
     private readonly Dictionary<int, RigFraming.Shot> m_Shots = new();
     private readonly Dictionary<int, RigFraming.Shot> m_RuleShots = new();
+    private readonly Dictionary<int, RigSettings> m_Settings = new();
     private static readonly RigFraming s_Framing = new();
 
     public SceneDressing(CourseDesign design, CourseGeometry g, int camera)
@@ -200,25 +201,29 @@ public sealed class SceneDressing
 
         (Vector3, float, float)? best = null;
         float bestScore = float.MinValue;
-        var s = RigSettings.Default;
         bool first = true;
         var (rp, _) = LanePoint(rearLane, rearAt);
         var (fp, _) = ghostBehind ? (pp, pf) : (gp, gf);
-        foreach (var (back, outBy, up, chord, flip) in Candidates())
+        // Where the player starts ahead of the ghost, a rig behind both sees the player only far off: one ahead of the
+        // player looking back shows it near, the ghost behind it, and slides along with the car as it comes past.
+        var places = Candidates().Select(c => (c, Ahead: false));
+        if (ghostBehind) places = places.Concat(Candidates().Skip(1).Select(c => (c, Ahead: true)));
+        foreach (var ((back, outBy, up, chord, flip, aimLift), railAhead) in places)
         {
+            var s = RigSettings.Default with { TargetLift = aimLift, RailAhead = railAhead };
             // Behind the rear car along its lane, or on the line from the front car through the rear one, which stacks
             // the two cars one above the other in the tall picture.
-            var (p, f) = LanePoint(rearLane, rearAt - back);
+            var (p, f) = railAhead ? LanePoint(1, playerAt + back) : LanePoint(rearLane, rearAt - back);
             if (chord)
             {
                 var c = rp - fp;
                 c.Y = 0f;
                 if (c.LengthSquared() < 1f) continue;
                 f = -Vector3.Normalize(c);
-                p = rp - f * back;
+                p = railAhead ? fp + f * back : rp - f * back;
             }
             var r = new Vector3(f.Z, 0, -f.X);
-            var mid = rearLane == 0 ? p + r * (m_G.SideOffset / 2f) : p - r * (m_G.SideOffset / 2f);
+            var mid = rearLane == 0 && !railAhead ? p + r * (m_G.SideOffset / 2f) : p - r * (m_G.SideOffset / 2f);
             var n = Vector3.Dot(r, mid - m_Centre) >= 0f ? r : -r;
             if (flip) n = -n;
             var pos = mid + n * outBy + Vector3.UnitY * up;
@@ -231,12 +236,14 @@ public sealed class SceneDressing
             if (first) m_RuleShots[k] = shot;
             bool rule = first;
             first = false;
-            if (!shot.Frames) continue;
+            // A player ahead of the ghost is the far car: high in the picture, clear of the countdown's digits.
+            if (ghostBehind ? !shot.Frame(RigFraming.Top) || shot.PlayerUnderCountdown : !shot.Frames) continue;
             // The rule's own place when it frames both; otherwise the place that shows the player's car largest.
             if (rule)
             {
                 best = (pos, yaw, s.RailBack);
                 m_Shots[k] = shot;
+                m_Settings[k] = s;
                 break;
             }
             float score = shot.PlayerScale;
@@ -245,6 +252,7 @@ public sealed class SceneDressing
                 best = (pos, yaw, s.RailBack);
                 bestScore = score;
                 m_Shots[k] = shot;
+                m_Settings[k] = s;
             }
         }
         var placement = best ?? Fallback(rearLane, rearAt);
@@ -257,15 +265,16 @@ public sealed class SceneDressing
     private float RuleUp => 8f + 0.03f * m_Extent;
 
     /// <summary>The rule's place first, then further back, out and up, along the lane or the line between the cars, on the outside or the inside.</summary>
-    private IEnumerable<(float Back, float Out, float Up, bool Chord, bool Flip)> Candidates()
+    private IEnumerable<(float Back, float Out, float Up, bool Chord, bool Flip, float AimLift)> Candidates()
     {
-        yield return (RuleBack, RuleOut, RuleUp, false, false);
+        yield return (RuleBack, RuleOut, RuleUp, false, false, RigSettings.Default.TargetLift);
+        float aimLift = RigSettings.Default.TargetLift;
         foreach (bool flip in new[] { false, true })
             foreach (bool chord in new[] { false, true })
                 foreach (float back in new[] { 22f, 32f, 45f, 60f, 80f, 110f })
                     foreach (float outBy in new[] { 10f, RuleOut, RuleOut + 10f, RuleOut + 25f })
                         foreach (float up in new[] { RuleUp, RuleUp * 1.5f, RuleUp * 2f, RuleUp * 3f })
-                            yield return (back, outBy, up, chord, flip);
+                            yield return (back, outBy, up, chord, flip, aimLift);
     }
 
     private (Vector3, float, float) Fallback(int lane, float at)
@@ -288,16 +297,17 @@ public sealed class SceneDressing
 
     private JsonObject Rigs()
     {
-        var rs = RigSettings.Default;
         var rigs = new List<JsonObject>();
         for (int k = 0; k < Variants; k++)
         {
             var (pos, yaw, railBack) = RigPlacement(k);
+            var rs = m_Settings.GetValueOrDefault(k, RigSettings.Default);
+            var (x1, x2) = rs.Rail;
             m_Taken.Add(pos with { Y = 0 });
             m_RigSpots.Add(pos with { Y = 0 });
             var rail = new Vector3(MathF.Cos(yaw * MathF.PI / 180f), 0f, -MathF.Sin(yaw * MathF.PI / 180f));
-            m_CameraSpots.Add(pos);
-            m_CameraSpots.Add(pos - rail * railBack);
+            m_CameraSpots.Add(pos + rail * x1);
+            m_CameraSpots.Add(pos + rail * x2);
             var o = Obj($"TrackCamera{k}", pos, yaw, Comp("TrackCamera", new JsonObject
             {
                 ["m_MainCamera"] = Ref("RaceCamera", "Camera"),
@@ -306,8 +316,8 @@ public sealed class SceneDressing
                 ["m_FovMin"] = rs.FovMin,
                 ["m_FovMax"] = rs.FovMax,
                 ["m_FovDamp"] = rs.FovDamp,
-                ["m_DollyX1"] = -railBack,
-                ["m_DollyX2"] = 0f,
+                ["m_DollyX1"] = x1,
+                ["m_DollyX2"] = x2,
                 ["m_DollyDamp"] = rs.DollyDamp,
                 ["m_DeadZoneWidth"] = rs.DeadZone,
                 ["m_DeadZoneHeight"] = rs.DeadZone,
