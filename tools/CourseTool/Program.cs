@@ -31,7 +31,7 @@ foreach (CourseDesign design in CourseCatalog.All)
         {
             var (chosen, rule) = dressing.Framing(k);
             string S(RigFraming.Shot? s) => s is { } x
-                ? $"{(x.Frame(RigFraming.Top) ? "both in" : "MISSES")} player ({x.PlayerSettled.X:F2},{x.PlayerSettled.Y:F2}) ghost ({x.GhostSettled.X:F2},{x.GhostSettled.Y:F2}) fov {x.Fov:F0} scale {x.PlayerScale:F3}"
+                ? $"{(x.Open ? "both clear" : x.Inside ? "both in" : "MISSES")} player ({x.PlayerSettled.X:F2},{x.PlayerSettled.Y:F2}) ghost ({x.GhostSettled.X:F2},{x.GhostSettled.Y:F2}) fov {x.Fov:F0} scale {x.PlayerScale:F3}"
                 : "none";
             Console.WriteLine($"  variant {k}{(k == cameras.GetValueOrDefault(design.Name) ? "*" : " ")} rule: {S(rule)}");
             Console.WriteLine($"             chosen: {S(chosen)}");

@@ -11,31 +11,33 @@ namespace Ghostlane.Tools.CourseTool;
 /// </summary>
 public sealed class RigFraming : IDisposable
 {
-    // The part of the picture the race screen leaves open: below the time and lap bars, inside the side margins
-    // (viewport units, −1 … 1 from left/bottom to right/top), with a margin for what the game's lanes add to the tool's.
-    public const float Left = -0.75f, Right = 0.75f, Bottom = -0.75f, Top = 0.4f;
-
-    // The player's car stands below the countdown's best-time box, which reaches down to about −0.19 (the rig
-    // keeps the look-ahead point behind the car inside its dead zone, so the car sits little lower than that).
-    public const float PlayerTop = -0.17f;
+    // The part of the picture the race screen leaves open during the countdown, in viewport units (−1 … 1 from
+    // left/bottom to right/top), a little inside what the screen covers to allow for what the game's lanes add to
+    // the tool's: below the time and lap bars, clear of the minimap (bottom left), the throttle gauge (bottom right),
+    // the countdown's digits and its best-time box (across the middle).
+    public const float Left = -0.8f, Right = 0.8f, Bottom = -0.75f, Top = 0.4f;
 
     /// <summary>Where a car's roof lies in the picture (x, y in −1 … 1) and how far in front of the camera.</summary>
     public readonly record struct Spot(float X, float Y, float Depth)
     {
         public bool Inside => Depth > 0f && X >= Left && X <= Right && Y >= Bottom && Y <= Top;
+
+        /// <summary>In the picture and under none of the race screen's panels.</summary>
+        public bool Open => Inside
+            && !(X < -0.2f && Y is > -0.6f and < -0.1f)
+            && !(X > 0.55f && Y < -0.05f)
+            && !(MathF.Abs(X) < 0.25f && Y is > 0f and < 0.4f)
+            && !(Y is > -0.22f and < -0.02f);
     }
 
     /// <summary>Both cars a second into the countdown and settled, the settled lens, and how large the player's car looks.</summary>
     public readonly record struct Shot(Spot Player, Spot Ghost, Spot PlayerSettled, Spot GhostSettled, float Fov)
     {
-        public bool Frames => Frame(PlayerTop);
+        /// <summary>Both cars in the picture a second into the countdown and once settled.</summary>
+        public bool Inside => Player.Inside && Ghost.Inside && PlayerSettled.Inside && GhostSettled.Inside;
 
-        /// <summary>Both cars in the open part of the picture, the player's no higher than <paramref name="playerTop"/>.</summary>
-        public bool Frame(float playerTop) => Player.Inside && Ghost.Inside && PlayerSettled.Inside && GhostSettled.Inside
-            && Player.Y <= playerTop && PlayerSettled.Y <= playerTop;
-
-        /// <summary>Whether the player's car hides behind the big countdown digits in the middle of the picture.</summary>
-        public bool PlayerUnderCountdown => MathF.Abs(PlayerSettled.X) < 0.3f && PlayerSettled.Y is > -0.05f and < 0.45f;
+        /// <summary>Besides, both clear of the race screen's panels.</summary>
+        public bool Open => Inside && Player.Open && Ghost.Open && PlayerSettled.Open && GhostSettled.Open;
 
         /// <summary>The player's car's share of the picture height, roughly: larger reads better.</summary>
         public float PlayerScale => 1f / (PlayerSettled.Depth * MathF.Tan(Fov * MathF.PI / 360f));

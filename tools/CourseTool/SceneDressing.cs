@@ -206,9 +206,13 @@ public sealed class SceneDressing
         var (fp, _) = ghostBehind ? (pp, pf) : (gp, gf);
         // Where the player starts ahead of the ghost, a rig behind both sees the player only far off: one ahead of the
         // player looking back shows it near, the ghost behind it, and slides along with the car as it comes past.
-        var places = Candidates().Select(c => (c, Ahead: false));
-        if (ghostBehind) places = places.Concat(Candidates().Skip(1).Select(c => (c, Ahead: true)));
-        foreach (var ((back, outBy, up, chord, flip, aimLift), railAhead) in places)
+        IEnumerable<((float, float, float, bool, bool, float), bool)> Places(bool fine)
+        {
+            var places = Candidates(fine).Select(c => (c, Ahead: false));
+            return ghostBehind ? places.Concat(Candidates(fine).Skip(1).Select(c => (c, Ahead: true))) : places;
+        }
+        // A finer search only where the coarse one finds no place clear of the race screen's panels.
+        foreach (var ((back, outBy, up, chord, flip, aimLift), railAhead) in Places(false).Concat(Places(true).Where(_ => bestScore < 10f)))
         {
             var s = RigSettings.Default with { TargetLift = aimLift, RailAhead = railAhead };
             // Behind the rear car along its lane, or on the line from the front car through the rear one, which stacks
@@ -236,17 +240,17 @@ public sealed class SceneDressing
             if (first) m_RuleShots[k] = shot;
             bool rule = first;
             first = false;
-            // A player ahead of the ghost is the far car: high in the picture, clear of the countdown's digits.
-            if (ghostBehind ? !shot.Frame(RigFraming.Top) || shot.PlayerUnderCountdown : !shot.Frames) continue;
-            // The rule's own place when it frames both; otherwise the place that shows the player's car largest.
-            if (rule)
+            if (!shot.Inside) continue;
+            // Clear of the race screen's panels counts first, then the player's car as large as it gets.
+            float score = shot.PlayerScale + (shot.Open ? 10f : 0f);
+            // The rule's own place when it frames both clear of the panels; otherwise the best.
+            if (rule && shot.Open)
             {
                 best = (pos, yaw, s.RailBack);
                 m_Shots[k] = shot;
                 m_Settings[k] = s;
                 break;
             }
-            float score = shot.PlayerScale;
             if (best == null || score > bestScore)
             {
                 best = (pos, yaw, s.RailBack);
@@ -265,15 +269,18 @@ public sealed class SceneDressing
     private float RuleUp => 8f + 0.03f * m_Extent;
 
     /// <summary>The rule's place first, then further back, out and up, along the lane or the line between the cars, on the outside or the inside.</summary>
-    private IEnumerable<(float Back, float Out, float Up, bool Chord, bool Flip, float AimLift)> Candidates()
+    private IEnumerable<(float Back, float Out, float Up, bool Chord, bool Flip, float AimLift)> Candidates(bool fine)
     {
         yield return (RuleBack, RuleOut, RuleUp, false, false, RigSettings.Default.TargetLift);
         float aimLift = RigSettings.Default.TargetLift;
+        float[] backs = fine ? [15f, 26f, 38f, 52f, 70f, 95f, 130f] : [22f, 32f, 45f, 60f, 80f, 110f];
+        float[] outs = fine ? [RuleOut + 5f, RuleOut + 18f, RuleOut + 35f] : [10f, RuleOut, RuleOut + 10f, RuleOut + 25f];
+        float[] ups = fine ? [RuleUp * 0.75f, RuleUp * 1.25f, RuleUp * 2.5f, RuleUp * 4f] : [RuleUp, RuleUp * 1.5f, RuleUp * 2f, RuleUp * 3f];
         foreach (bool flip in new[] { false, true })
             foreach (bool chord in new[] { false, true })
-                foreach (float back in new[] { 22f, 32f, 45f, 60f, 80f, 110f })
-                    foreach (float outBy in new[] { 10f, RuleOut, RuleOut + 10f, RuleOut + 25f })
-                        foreach (float up in new[] { RuleUp, RuleUp * 1.5f, RuleUp * 2f, RuleUp * 3f })
+                foreach (float back in backs)
+                    foreach (float outBy in outs)
+                        foreach (float up in ups)
                             yield return (back, outBy, up, chord, flip, aimLift);
     }
 
