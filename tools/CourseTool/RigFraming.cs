@@ -27,7 +27,7 @@ public sealed class RigFraming : IDisposable
             && !(X < -0.2f && Y is > -0.6f and < -0.1f)
             && !(X > 0.55f && Y < -0.05f)
             && !(MathF.Abs(X) < 0.25f && Y is > 0f and < 0.4f)
-            && !(Y is > -0.22f and < -0.02f);
+            && !(Y is > -0.24f and < 0f);
     }
 
     /// <summary>Both cars a second into the countdown and settled, the settled lens, and how large the player's car looks.</summary>
