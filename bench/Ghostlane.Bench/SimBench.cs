@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Ghostlane.Protocol.Rails;
 using Ghostlane.Platform;
 using Ghostlane.Race;
 using Ghostlane.Tracks;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ghostlane.Protocol.Rails;
 using Ghostlane.Tracks;
 
 namespace Ghostlane.Tools.CourseTool;

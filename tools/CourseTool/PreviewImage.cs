@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
+using Ghostlane.Protocol.Rails;
 
 namespace Ghostlane.Tools.CourseTool;
 
@@ -29,9 +30,9 @@ public static class PreviewImage
         }
         foreach (var p in CourseGeometry.Resample(g.Lane0, g.Distance0, 0.5f)) Plot(p, 30, 30, 30);
         foreach (var p in CourseGeometry.Resample(g.Lane1, g.Distance1, 0.5f)) Plot(p, 200, 40, 40);
-        var start = Ghostlane.Tracks.RailMath.PositionAt(g.Start0, g.Distance0, g.Lane0);
+        var start = RailMath.PositionAt(g.Start0, g.Distance0, g.Lane0);
         for (int i = 0; i < 6; i++) Plot(start + new Vector3(i - 3, 0, 0), 20, 160, 20);
-        var firstAhead = Ghostlane.Tracks.RailMath.PositionAt(g.Start0 + 15f, g.Distance0, g.Lane0);
+        var firstAhead = RailMath.PositionAt(g.Start0 + 15f, g.Distance0, g.Lane0);
         Plot(firstAhead, 20, 20, 220);
         File.WriteAllBytes(path, Encode(rgb, size, size));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Ghostlane.Protocol.Rails;
 using Ghostlane.Tracks;
 
 namespace Ghostlane.Tools.CourseTool;
@@ -140,8 +141,8 @@ public sealed class SceneDressing
 
     private (Vector3 Position, Vector3 Forward) LanePoint(float d)
     {
-        var p = Ghostlane.Tracks.RailMath.PositionAt(d, m_G.Distance0, m_G.Lane0);
-        var q = Ghostlane.Tracks.RailMath.PositionAt(d + 1f, m_G.Distance0, m_G.Lane0);
+        var p = RailMath.PositionAt(d, m_G.Distance0, m_G.Lane0);
+        var q = RailMath.PositionAt(d + 1f, m_G.Distance0, m_G.Lane0);
         return (p, Vector3.Normalize(q - p));
     }
 
@@ -354,7 +355,13 @@ public sealed class SceneDressing
             // snapshot that freezes the race behind the popups, off until one asks.
             Comp("PostProcessingStack"),
             new JsonObject { ["type"] = "Snapshot", ["enabled"] = false });
-        o["children"] = new JsonArray(new JsonObject { ["name"] = "DownsizeCamera", ["active"] = false });
+        // The lowest quality levels switch this on: the race camera then draws at three quarters of the screen's size.
+        o["children"] = new JsonArray(new JsonObject
+        {
+            ["name"] = "DownsizeCamera",
+            ["active"] = false,
+            ["components"] = new JsonArray(Comp("Rescale", new JsonObject { ["m_MainCamera"] = Ref("RaceCamera", "Camera"), ["m_Scale"] = 0.75f })),
+        });
         return o;
     }
 
@@ -756,7 +763,7 @@ public sealed class SceneDressing
         foreach (var lane in new[] { m_G.Lane0, m_G.Lane1 })
             for (int i = 0; i < lane.Length; i++)
             {
-                Ghostlane.Tracks.RailMath.DistancePointToLineSegment(lane[i] with { Y = 0 }, lane[(i + 1) % lane.Length] with { Y = 0 }, p with { Y = 0 }, out float d);
+                RailMath.DistancePointToLineSegment(lane[i] with { Y = 0 }, lane[(i + 1) % lane.Length] with { Y = 0 }, p with { Y = 0 }, out float d);
                 best = MathF.Min(best, d);
             }
         return best;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ghostlane.Protocol.Rails;
 using System.Text.Json.Nodes;
 using Ghostlane.Tracks;
 

@@ -5,6 +5,8 @@
 # server's clock a day on (the next daily reward) and one more start, each checking that everything was kept.
 # The game runs with --autodrive-lever: the built-in driver holds the lever during a race, every navigation is ours.
 # It checks what the game reports opening (--screen-log), what its server stored, and writes a screenshot at each stop.
+# Controls are clicked by name where the screen log gives their window position ("button PATH X Y"), as layouts move
+# with the banner and with the buttons a screen shows; only the house ad (no screen) is clicked by its layout place.
 # Every step that should lead somewhere and does not is reported as a dead end.  Run under a display:
 #   xvfb-run -a -s "-screen 0 1280x1400x24" bash tools/FirstHour/first-hour.sh OUT_DIR
 set -u
@@ -33,14 +35,29 @@ wait_log() {
 lines() { wc -l < "$LOG" 2>/dev/null || echo 0; }
 shot() { import -window "$WIN" "$OUT/$1.png" 2>/dev/null || xwd -id "$WIN" -silent | convert xwd:- "$OUT/$1.png"; say "shot $1"; }
 key() { xdotool key --window "$WIN" "$@"; sleep 0.6; }
+# A real click at window pixels, held over a few frames: the window reads the mouse once a frame.
+click_px() {
+  xdotool mousemove --window "$WIN" "$1" "$2"; sleep 0.15
+  xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.8
+}
 # Clicks at a point given in layout units of the 720-wide portrait column (x from the left, y from the top).
 click() {
   local geo; geo=$(xdotool getwindowgeometry --shell "$WIN"); eval "$geo"
   local s; s=$(python3 -c "print($WIDTH/720)")
   local x y; x=$(python3 -c "print(int($1*$s + ($WIDTH-720*$s)/2))"); y=$(python3 -c "print(int($2*$s))")
-  # Held over a few frames: the window reads the mouse once a frame.
-  xdotool mousemove --window "$WIN" "$x" "$y"; sleep 0.15
-  xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.8
+  click_px "$x" "$y"
+}
+# Clicks the control PATH (e.g. PopupResult/Panel/Buttons/Row1/Next) where the screen log last placed it since its
+# screen last came to the top; waits up to $2 seconds (default 10) for it to be shown.
+press() {
+  local path=$1 limit=${2:-10} t=0 at screen=${1%%/*}
+  while [ $t -lt $((limit * 10)) ]; do
+    at=$(awk -v s="$screen" -v p="$path" '$1 == "open" && $2 == s { pos = "" } $1 == "button" && $2 == p { pos = $3 " " $4 } END { print pos }' "$LOG")
+    [ -n "$at" ] && break
+    sleep 0.1; t=$((t + 1))
+  done
+  [ -n "$at" ] || { say "no control $path shown"; return 1; }
+  click_px $at
 }
 # One value from the embedded server's database (read only; the game keeps writing it).
 sql() { python3 - "$DB" "$1" <<'PY'
@@ -120,8 +137,10 @@ enter_race() {
   done
   say "race $RACES: gold $(gold)"
 }
-# Result popup buttons (layout units): Lobby, Retry, Next; above them Garage and the challenge list.
-NEXT="571 1036" RETRY="360 1036" LEAVE="148 1036" GARAGE_ONE="360 936" GARAGE_TWO="201 936" CHALLENGES="518 936"
+# Result popup buttons: Lobby, Retry, Next; above them the garage and, in a challenge, the challenge list.
+R=PopupResult/Panel/Buttons
+NEXT=$R/Row1/Next RETRY=$R/Row1/Retry LEAVE=$R/Row1/Leave GARAGE=$R/Row2/Garage CHALLENGES=$R/Row2/ChallengeList
+CARS=SceneCar/Panel/List/Content UNLOCK=SceneCar/Panel/Info/Unlock/Button
 
 say "first start"
 start_game first
@@ -134,23 +153,25 @@ GOLD0=$(gold); say "gold after the first daily reward: $GOLD0"
 [ "$(sql "select attendance from accounts")" = 1 ] || fail "the first day was not counted"
 sleep 1; shot 03-lobby
 
-PATTERN="open SceneCar" step SceneLobby click 360 1192 && { sleep 2; shot 04-garage; }
+PATTERN="open SceneCar" step SceneLobby press SceneLobby/Root/Bottom/Menu/Car && { sleep 2; shot 04-garage; }
 PATTERN="open SceneLobby" step SceneCar key Escape
-PATTERN="open SceneOption" step SceneLobby click 529 1192 && { sleep 1; shot 05-options; }
+PATTERN="open SceneOption" step SceneLobby press SceneLobby/Root/Bottom/Menu/Option && { sleep 1; shot 05-options; }
 PATTERN="open SceneLobby" step SceneOption key Escape
 sleep 1
 
 # Races through the screens: the lobby's race button, then each result's Next (Retry when a stage was not cleared).
-n=$(lines); click 360 1058
+n=$(lines); press SceneLobby/Root/Bottom/Start
 enter_race "$n" "the lobby's race button" && shot 06-first-result
 STAGES=$(sql "select count(*) from cleared_stages")
 while [ $RACES -lt 7 ]; do
   before=$(sql "select count(*) from cleared_stages")
-  n=$(lines); click $NEXT
+  n=$(lines)
+  # Next is absent after a lost race: Retry instead.
+  press $NEXT 8 || press $RETRY
   if ! wait_log "close PopupResult" "$n" 8 try && ! wait_log "open SceneIngame" "$n" 1 try; then
-    # Next may be behind an ad or absent after a lost race: the ad's Close, then Retry.
+    # The click may have met an ad: its Close, then the result's way on again.
     shot "no-next-$RACES"; click 250 978
-    wait_log "close PopupResult" "$n" 8 try || { n=$(lines); click $RETRY; }
+    wait_log "close PopupResult" "$n" 8 try || { n=$(lines); press $NEXT 2 || press $RETRY; }
   fi
   enter_race "$n" "the result's Next" || break
 done
@@ -159,61 +180,61 @@ STAGES=$(sql "select count(*) from cleared_stages")
 say "after $RACES races: $(state | tr '\n' ' ')"
 [ "$(gold)" -ge 500 ] || fail "a first hour's races did not pay the cheapest gold car (500)"
 
-# The garage from the result popup: buy the 500-gold car (second slot of the first row).
-TRY=1 PATTERN="open SceneCar" step PopupResult click $GARAGE_TWO || PATTERN="open SceneCar" step PopupResult click $GARAGE_ONE
+# The garage from the result popup: buy the 500-gold car (Pebble, car 1).
+PATTERN="open SceneCar" step PopupResult press $GARAGE
 sleep 2; shot 08-garage-from-result
-click 356 901; sleep 1; shot 09-gold-car-chosen
-g=$(gold); click 570 742; sleep 4; shot 10-gold-car-bought
+press $CARS/Car1/Root/Lock; sleep 1; shot 09-gold-car-chosen
+g=$(gold); press $UNLOCK; sleep 4; shot 10-gold-car-bought
 [ "$(sql "select how from owned_cars where car_id = 1")" = gold ] || fail "the gold car was not bought"
 [ "$(gold)" = $((g - 500)) ] || fail "buying did not cost 500 gold ($g -> $(gold))"
 PATTERN="close SceneCar" step SceneCar key Escape
 sleep 1
 
-# A challenge from the result popup's challenge list (open once the stars reach its need).
+# A challenge from the lobby's challenge list (open once the stars reach its need; a normal race's result offers
+# no challenge list, so the lobby is the way there).
 say "stars: $(sql "select coalesce(sum(best_star),0) from cleared_stages")"
-if ! TRY=1 PATTERN="open SceneChallenge" step PopupResult click $CHALLENGES; then
-  PATTERN="open SceneLobby" WITHIN=20 step PopupResult click $LEAVE
-  PATTERN="open SceneChallenge" step SceneLobby click 441 1192
+n=$(lines); press $LEAVE
+if ! wait_log "open SceneLobby" "$n" 15 try; then
+  shot 11-ad-after-result; click 250 978
+  wait_log "open SceneLobby" "$n" 30 try || fail "dead end: the result's Lobby led nowhere"
 fi
+PATTERN="open SceneChallenge" step SceneLobby press SceneLobby/Root/Bottom/Menu/Challenge
 sleep 2; shot 11-challenges
-n=$(lines); click 588 294
+n=$(lines); press SceneChallenge/Panel/List/Content/Challenge1001/Start
 enter_race "$n" "the challenge's start" && shot 12-challenge-stage-1
 for stage in 2 3; do
-  n=$(lines); click $NEXT
+  n=$(lines); press $NEXT
   enter_race "$n" "the challenge result's Next" && shot 12-challenge-stage-$stage
 done
 say "challenge: $(sql "select challenge_id || ' total ' || total from challenge_records")"
 [ -n "$(sql "select total from challenge_records where challenge_id = 1001")" ] || fail "the first challenge was not ranked"
-# Leaving may pass through a house ad first; its Close goes on.
-n=$(lines); click $LEAVE
-if ! wait_log "open SceneChallenge\|open SceneLobby" "$n" 15 try; then
+# The challenge's last result offers the challenge list; a house ad may come first, its Close goes on.
+shot 13-challenge-final-result
+n=$(lines); press $CHALLENGES
+if ! wait_log "open SceneChallenge" "$n" 15 try; then
   shot 13-ad-after-challenge; click 250 978
-  wait_log "open SceneChallenge\|open SceneLobby" "$n" 30 try || fail "dead end: the challenge's last result led nowhere"
+  wait_log "open SceneChallenge" "$n" 30 try || fail "dead end: the challenge's last result led nowhere"
 fi
-sleep 2
-if tail -n 3 "$LOG" | grep -q "open SceneLobby"; then
-  PATTERN="open SceneChallenge" step SceneLobby click 441 1192
-  sleep 2
-fi
-shot 13-challenges-after
-PATTERN="open PopupRanking" step SceneChallenge click 372 294 && { sleep 4; shot 14-ranking; }
+sleep 2; shot 13-challenges-after
+PATTERN="open PopupRanking" step SceneChallenge press SceneChallenge/Panel/List/Content/Challenge1001/Rank && { sleep 4; shot 14-ranking; }
 PATTERN="close PopupRanking" step PopupRanking key Escape
 PATTERN="open SceneLobby" step SceneChallenge key Escape
 sleep 1
 
-# The car won by its mission (ten races played: third slot of the first row), chosen, then seen in the lobby.
+# The car won by its mission (Bramble, car 2: ten races played), claimed, chosen, then seen in the lobby.
 say "races counted by the server: $(sql "select game_play from accounts")"
-TRY=1 PATTERN="open SceneCar" step SceneLobby click 279 1192 || PATTERN="open SceneCar" step SceneLobby click 360 1192
-sleep 2; click 584 901; sleep 1; shot 15-mission-car-chosen
-click 570 742; sleep 4; shot 16-mission-car-won
+PATTERN="open SceneCar" step SceneLobby press SceneLobby/Root/Bottom/Menu/Car
+sleep 2; press $CARS/Car2/Root/Lock; sleep 1; shot 15-mission-car-chosen
+press $UNLOCK; sleep 4; shot 16-mission-car-won
 [ "$(sql "select how from owned_cars where car_id = 2")" = mission ] || fail "the mission car was not granted"
 PATTERN="open SceneLobby" step SceneCar key Escape
 sleep 2; shot 17-lobby-with-new-car
-[ "$(prefs selectcar)" = selectcar=2 ] || fail "the mission car is not the chosen one ($(prefs selectcar))"
 
-BEFORE=$(state)
 quit_game 18-exit-question
+# What the game kept when it ended (small preferences are written to disk at the latest on the way out).
+BEFORE=$(state)
 echo "$BEFORE" > "$OUT/state-before-quit.txt"
+[ "$(prefs selectcar)" = selectcar=2 ] || fail "the mission car is not the chosen one ($(prefs selectcar))"
 
 say "restart with the server's clock a day on"
 GOLD1=$(gold)
@@ -223,6 +244,11 @@ wait_log "open SceneLobby" 0 120
 if wait_log "open PopupDailyReward" 0 60; then
   sleep 1.5; shot 19-next-day-reward
   PATTERN="close PopupDailyReward" step PopupDailyReward key Tab Return
+fi
+# A later start asks once whether the game may keep its record of play on this computer: No.
+if wait_log "open PopupConfirm" 0 10; then
+  sleep 1; shot 20-record-question
+  PATTERN="close PopupConfirm" step PopupConfirm press PopupConfirm/Panel/No
 fi
 sleep 2; shot 20-next-day-lobby
 grep -q "open PopupTutorial" "$LOG" && fail "the tutorial opened again"
@@ -239,9 +265,10 @@ start_game third
 wait_log "open SceneLobby" 0 120
 sleep 8; shot 22-same-day
 grep -q "open PopupDailyReward" "$LOG" && fail "the daily reward opened twice on one server day"
+grep -q "open PopupConfirm" "$LOG" && fail "a question answered before was asked again"
 [ "$KEPT" = "$(state)" ] || fail "something changed over the second restart"
+quit_game 23-exit-last
 state > "$OUT/state-end.txt"
-kill $PID 2>/dev/null; wait $PID 2>/dev/null
 say "$RACES races; end state: $(tr '\n' ' ' < "$OUT/state-end.txt")"
 [ $FAIL = 0 ] && echo "first hour: all steps seen" || echo "first hour: some steps failed"
 exit $FAIL

@@ -108,14 +108,25 @@ sleep 2
 click SceneLobby/Root/Bottom/Menu/Option
 expect "open SceneOption"
 sleep 2   # the options slide in; click once they rest
-# The list may open scrolled to its focused row: the wheel brings the volume rows to the top.
+slider=SceneOption/Panel/List/Content/MusicVolume/Slider
+before=$(grep "^value $slider " "$log" | tail -1 | awk '{print $3}')
+# A click on the middle of the track sets one half (the fresh start has it at full).
+click $slider
+for _ in $(seq 1 25); do
+  now=$(grep "^value $slider " "$log" | tail -1 | awk '{print $3}'); [ "$now" = 0.50 ] && break; sleep 0.2
+done
+[ "$now" = 0.50 ] || fail "the music volume slider went from '$before' to '$now', not 0.50"
+echo "music volume $before -> $now"
+# Where a control of the top screen is now (window pixels), from the last line the log wrote for it.
+where() { grep "^button $1 " "$log" | tail -1 | awk '{print $4}'; }
+# The language row is further down the list: the wheel over the list scrolls until it is well inside the window.
 xdotool mousemove --window "$win" 360 640
-for _ in $(seq 1 25); do xdotool click 4; sleep 0.05; done
-sleep 1
-click SceneOption/Panel/List/Content/MusicVolume/Slider
-# The language row is further down the list: the wheel scrolls it into view.
-for _ in $(seq 1 25); do xdotool click 5; sleep 0.05; done
-sleep 1
+for _ in $(seq 1 20); do
+  y=$(where SceneOption/Panel/List/Content/Language); [ -n "$y" ] && [ "$y" -lt $((HEIGHT - 200)) ] && break
+  xdotool click 5; sleep 0.4
+done
+[ -n "$y" ] && [ "$y" -lt $((HEIGHT - 200)) ] || fail "the wheel did not bring the language row into view (y=$y of $HEIGHT)"
+echo "language row at y=$y after the wheel"
 click SceneOption/Panel/List/Content/Language
 expect "open PopupLanguage"
 shot language 1
@@ -126,11 +137,22 @@ expect "language $target"
 shot options-changed 1
 open=$(grep -cE '^open PopupLanguage' "$log"); closed=$(grep -cE '^close PopupLanguage' "$log")
 [ "$open" -gt "$closed" ] && key Escape
+lobbies=$(grep -c '^open SceneLobby' "$log")
 key Escape
 expect "close SceneOption"
+expect "open SceneLobby" $((lobbies + 1))
 shot lobby-after 1
-grep -q 'opt_musicvolume' "$home/config/ghostlane/prefs.json" || fail "the music volume was not kept"
+# Leaving the options writes the settings: the store on disk holds the new volume and language while the game runs.
+prefs=$home/config/ghostlane/prefs.json
+saved() { python3 -c "import json,sys; v=json.load(open(sys.argv[1]))['values'].get(sys.argv[2], {}); print(next(iter(v.values()), ''))" "$prefs" "$1" 2>/dev/null; }
+vol=$(saved opt_musicvolume); echo "stored opt_musicvolume: $vol"
+python3 -c "import sys; sys.exit(0 if abs(float(sys.argv[1]) - 0.5) < 0.01 else 1)" "${vol:-x}" 2>/dev/null || fail "the music volume was not kept (stored: '$vol')"
+echo "stored language: $(saved language)"
 echo "screens seen:"; grep -E '^(open|close)' "$log" | awk '{print "  " $1 " " $2}' | uniq
-kill $pid 2>/dev/null; wait $pid 2>/dev/null
+# SIGTERM ends the loop after its frame (status 128 + 15, with the frame summary written) and keeps the settings.
+kill -TERM $pid; wait $pid; rc=$?
+echo "game ended with status $rc on SIGTERM: $(grep -c '^window: ' "$out/game.out") frame summary"
+{ [ "$rc" = 143 ] && grep -q '^window: ' "$out/game.out"; } || { rm -rf "$home"; echo "FAIL: no clean end on SIGTERM"; exit 1; }
+echo "stored after the end: opt_musicvolume $(saved opt_musicvolume), language $(saved language)"
 rm -rf "$home"
 echo PASS

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ghostlane.Protocol.Rails;
 
 namespace Ghostlane.Server.Rules;
 
@@ -10,9 +11,6 @@ namespace Ghostlane.Server.Rules;
 /// </summary>
 public sealed class CourseLanes
 {
-    // Interior points whose direction differs less than this from the chord to the next point are dropped.
-    const float CollinearDot = 0.9999999f;
-
     readonly Vector3[][] m_Lines;
     readonly float[][] m_Distances;
 
@@ -52,18 +50,11 @@ public sealed class CourseLanes
     {
         if (points.Count < 3 || segment < 1)
             return null;
-        var raw = SampleCatmullRom(points, segment);
-        var side = new Vector3[raw.Length];
-        for (int i = 0; i < raw.Length; i++)
-        {
-            var dir = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, raw[(i + 1) % raw.Length] - raw[i]));
-            side[i] = raw[i] + (float.IsFinite(dir.X) ? dir : Vector3.Zero) * sideOffset;
-        }
-        var lines = new[] { Thin(raw), Thin(side) };
-        var distances = lines.Select(Distances).ToArray();
-        if (distances.Any(d => d.Length < 3 || !(d[^1] > 0)))
+        RailMath.BuildLanes(RailMath.SampleCatmullRom(points, segment), Vector3.UnitY, sideOffset,
+            out var line0, out var distance0, out var line1, out var distance1);
+        if (!Loops(distance0) || !Loops(distance1))
             return null;
-        return new CourseLanes(lines, distances);
+        return new CourseLanes([line0, line1], [distance0, distance1]);
     }
 
     /// <summary>The lanes of a scene document's "Track" object, or null when it has none the server can read.</summary>
@@ -119,51 +110,5 @@ public sealed class CourseLanes
         return new Vector3(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
     }
 
-    static Vector3[] SampleCatmullRom(IReadOnlyList<Vector3> points, int segment)
-    {
-        int n = points.Count;
-        var result = new Vector3[n * segment];
-        int k = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var p1 = points[(i - 1 + n) % n];
-            var p2 = points[i];
-            var p3 = points[(i + 1) % n];
-            var p4 = points[(i + 2) % n];
-            result[k++] = p2;
-            for (int j = 1; j < segment; j++)
-            {
-                float t = (float)j / segment, t2 = t * t, t3 = t2 * t;
-                var c = 0.5f * ((2f * t2 - t3 - t) * p1 + (3f * t3 - 5f * t2 + 2f) * p2 + (4f * t2 - 3f * t3 + t) * p3 + (t3 - t2) * p4);
-                var l = p2 * (1f - t) + p3 * t;
-                result[k++] = l + (c - l) * 0.95f;
-            }
-        }
-        return result;
-    }
-
-    static Vector3[] Thin(Vector3[] p)
-    {
-        var kept = new List<Vector3>(p.Length);
-        for (int i = 0; i < p.Length; i++)
-        {
-            if (i >= 1 && i + 1 < p.Length
-                && Vector3.Dot(Vector3.Normalize(p[i] - p[i - 1]), Vector3.Normalize(p[i + 1] - p[i - 1])) > CollinearDot)
-                continue;
-            kept.Add(p[i]);
-        }
-        return kept.ToArray();
-    }
-
-    static float[] Distances(Vector3[] line)
-    {
-        var d = new float[line.Length];
-        float sum = 0;
-        for (int i = 0; i < line.Length; i++)
-        {
-            sum += Vector3.Distance(line[(i + 1) % line.Length], line[i]);
-            d[i] = sum;
-        }
-        return d;
-    }
+    static bool Loops(float[] distance) => distance.Length >= 3 && distance[^1] > 0;
 }

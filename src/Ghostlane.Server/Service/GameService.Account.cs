@@ -30,15 +30,21 @@ public sealed partial class GameService
         return nick.Trim();
     }
 
-    async Task<Envelope> LoginAsync(Call call)
+    // What a login and a re-login both send ahead of the social id, checked in the form's order.
+    (string Device, int Version, string Nickname) LoginFields(RequestForm f)
     {
-        var f = call.Form;
         string device = f.PlainText("account", MaxDeviceLength, allowEmpty: false);
         f.Int("platform", 0, 100);
         f.PlainText("subversion", 32, allowEmpty: true);
         int version = f.Int("version", 0, 1_000_000);
         f.Int("statver", int.MinValue, int.MaxValue);
-        string nick = ProposedNickname(f, device);
+        return (device, version, ProposedNickname(f, device));
+    }
+
+    async Task<Envelope> LoginAsync(Call call)
+    {
+        var f = call.Form;
+        var (device, version, nick) = LoginFields(f);
         f.PlainText("socialid", MaxSocialIdLength, allowEmpty: true);
         var (account, profile) = await m_Store.LoginWithProfileAsync(device, nick);
         if (m_Log.IsEnabled(LogLevel.Debug))
@@ -72,12 +78,7 @@ public sealed partial class GameService
     async Task<Envelope> ReloginAsync(Call call)
     {
         var f = call.Form;
-        string device = f.PlainText("account", MaxDeviceLength, allowEmpty: false);
-        f.Int("platform", 0, 100);
-        f.PlainText("subversion", 32, allowEmpty: true);
-        int version = f.Int("version", 0, 1_000_000);
-        f.Int("statver", int.MinValue, int.MaxValue);
-        string nick = ProposedNickname(f, device);
+        var (device, version, nick) = LoginFields(f);
         string social = f.PlainText("socialid", MaxSocialIdLength, allowEmpty: true);
         var account = await m_Store.LoginAsync(device, nick);
         if (social.Length > 0)

@@ -43,6 +43,9 @@ public static partial class LocalPrefs
         Store.Flush();
     }
 
+    /// <summary>Writes what is not yet on disk (settings changed by a slider are kept in memory until then).</summary>
+    public static void Save() => Store.Flush();
+
     public static bool HasKey(string key) => Store.HasKey(m_Head + key);
 
     /// <summary>Removes the key and flushes the store.</summary>

@@ -184,52 +184,45 @@ public sealed class TableManager : Behaviour
     }
 
     /// <summary>Overwrites the driving stats of every listed car that exists.</summary>
-    public void UpdateCarStat(CarStat[]? stat)
+    public void UpdateCarStat(CarStat[]? stat) => Patch(stat, s => GetCar(s.id), (s, car) =>
     {
-        if (stat == null)
-            return;
-        foreach (var s in stat)
-        {
-            if (s == null || GetCar(s.id) is not { } car)
-                continue;
-            car.speed = s.Speed;
-            car.accel = s.Accel;
-            car.grip = s.Grip;
-            car.brake = s.Brake;
-            car.weight = s.Weight;
-        }
-    }
+        car.speed = s.Speed;
+        car.accel = s.Accel;
+        car.grip = s.Grip;
+        car.brake = s.Brake;
+        car.weight = s.Weight;
+    });
 
     /// <summary>Overwrites car list, bonuses, laps and time limit of every listed course (stage index, 2 and 12 exchanged).</summary>
-    public void UpdateCourseStat(CourseStat[]? stat)
+    public void UpdateCourseStat(CourseStat[]? stat) => Patch(stat, s => GetCourse(s.id, s.Ver, false), (s, course) =>
     {
-        if (stat == null)
-            return;
-        foreach (var s in stat)
-        {
-            if (s == null || GetCourse(s.id, s.Ver, false) is not { } course)
-                continue;
-            course.car = s.Car ?? [];
-            course.speed = s.Speed;
-            course.accel = s.Accel;
-            course.grip = s.Grip;
-            course.brake = s.Brake;
-            course.lap = s.Lap;
-            course.timeout = s.Timeout;
-        }
-    }
+        course.car = s.Car ?? [];
+        course.speed = s.Speed;
+        course.accel = s.Accel;
+        course.grip = s.Grip;
+        course.brake = s.Brake;
+        course.lap = s.Lap;
+        course.timeout = s.Timeout;
+    });
 
     /// <summary>Overwrites mean and deviation of existing rank rows; records without a row are dropped.</summary>
-    public void UpdateRankStat(RecordStat[]? stat)
+    public void UpdateRankStat(RecordStat[]? stat) => Patch(stat, s => GetRankStat(s.track, s.version), (s, row) =>
     {
-        if (stat == null)
+        row.mean = s.mean;
+        row.stdev = s.stdev;
+    });
+
+    // A server patch: every listed entry that names an existing row is copied onto it; the others change nothing.
+    private static void Patch<TStat, TRow>(TStat[]? stats, Func<TStat, TRow?> find, Action<TStat, TRow> copy)
+        where TStat : class
+        where TRow : class
+    {
+        if (stats == null)
             return;
-        foreach (var s in stat)
+        foreach (var s in stats)
         {
-            if (s == null || GetRankStat(s.track, s.version) is not { } row)
-                continue;
-            row.mean = s.mean;
-            row.stdev = s.stdev;
+            if (s != null && find(s) is { } row)
+                copy(s, row);
         }
     }
 }

@@ -27,6 +27,10 @@ public class AdStandInView : Behaviour
     private Image m_Bar = null!, m_CloseImage = null!;
     private SceneObject m_BarBack = null!;
 
+    // What the texts on screen were written for: they are looked up and formatted again only when this changes.
+    private Language? m_BannerLanguage;
+    private (Language Language, bool Video, bool Done, int Seconds)? m_FullTexts;
+
     public override void OnCreate()
     {
         SceneObject.AddComponent<Canvas>().SortOrder = SortOrder;
@@ -82,9 +86,8 @@ public class AdStandInView : Behaviour
             var bh = BannerHeight * s;
             Place(m_BannerRect, w / 2, bh / 2, w, bh);
             Place(m_BannerText, w / 2 + 24 * s, bh / 2 - 4 * s, 26 * s);
-            m_BannerText.Text = StringUtil.GetIngameText("ad_banner_text");
             Place(m_BannerTag, 40 * s, bh - 22 * s, 22 * s);
-            m_BannerTag.Text = StringUtil.GetIngameText("ad_label");
+            WriteBannerTexts(StringUtil.CurrentLanguage);
             if (full == null && Clicked(m_BannerRect)) banner.Click();
         }
 
@@ -93,7 +96,6 @@ public class AdStandInView : Behaviour
         Place(m_FullRect, w / 2, h / 2, w, h);
         Place(m_Title, w / 2, h * 0.62f, 56 * s);
         Place(m_Body, w / 2, h * 0.62f - 90 * s, 30 * s);
-        m_Body.Text = StringUtil.GetIngameText("ad_house_body");
         Place(m_Count, w / 2, h * 0.40f + 60 * s, 30 * s);
         var barW = MathF.Min(520f * s, w * 0.8f);
         Place(m_BarBackRect, w / 2, h * 0.40f, barW, 16 * s);
@@ -102,23 +104,17 @@ public class AdStandInView : Behaviour
         bool canClose;
         if (full is RewardedAd video)
         {
-            m_Title.Text = StringUtil.GetIngameText("ad_video_title");
             var left = video.Remaining;
             m_Bar.Fill = (float)Math.Clamp(1 - left / ads.RewardedSeconds, 0, 1);
-            m_Count.Text = video.Rewarded
-                ? StringUtil.GetIngameText("ad_reward_earned")
-                : StringUtil.ToStringValueIngameText("ad_reward_in", (int)Math.Ceiling(left));
-            m_CloseText.Text = StringUtil.GetIngameText(video.Rewarded ? "ad_close" : "ad_close_noreward");
             canClose = true;
+            WriteFullTexts((StringUtil.CurrentLanguage, true, video.Rewarded, video.Rewarded ? 0 : (int)Math.Ceiling(left)));
         }
         else
         {
-            m_Title.Text = StringUtil.GetIngameText("ad_house_title");
             var wait = full is InterstitialAd i && !i.CanClose ? ads.InterstitialCloseDelay - (Clock.RealTime - full.ShownSince) : 0;
             m_Bar.Fill = (float)Math.Clamp(1 - wait / ads.InterstitialCloseDelay, 0, 1);
             canClose = wait <= 0;
-            m_Count.Text = canClose ? "" : StringUtil.ToStringValueIngameText("ad_close_in", (int)Math.Ceiling(wait));
-            m_CloseText.Text = StringUtil.GetIngameText("ad_close");
+            WriteFullTexts((StringUtil.CurrentLanguage, false, canClose, canClose ? 0 : (int)Math.Ceiling(wait)));
         }
         m_BarBack.SetActive(true);
         m_Close.SetActive(canClose);
@@ -127,6 +123,36 @@ public class AdStandInView : Behaviour
         Place(m_CloseText, w / 2, h * 0.25f, 30 * s);
         m_CloseImage.Color = Accent;
         if (canClose && Clicked(m_CloseRect)) ads.CloseFullScreen();
+    }
+
+    private void WriteBannerTexts(Language language)
+    {
+        if (m_BannerLanguage == language) return;
+        m_BannerLanguage = language;
+        m_BannerText.Text = StringUtil.GetIngameText("ad_banner_text");
+        m_BannerTag.Text = StringUtil.GetIngameText("ad_label");
+    }
+
+    /// <param name="texts">Done: the video's reward is earned, or the other ad can be closed; Seconds: the countdown until then.</param>
+    private void WriteFullTexts((Language Language, bool Video, bool Done, int Seconds) texts)
+    {
+        if (m_FullTexts == texts) return;
+        m_FullTexts = texts;
+        m_Body.Text = StringUtil.GetIngameText("ad_house_body");
+        if (texts.Video)
+        {
+            m_Title.Text = StringUtil.GetIngameText("ad_video_title");
+            m_Count.Text = texts.Done
+                ? StringUtil.GetIngameText("ad_reward_earned")
+                : StringUtil.ToStringValueIngameText("ad_reward_in", texts.Seconds);
+            m_CloseText.Text = StringUtil.GetIngameText(texts.Done ? "ad_close" : "ad_close_noreward");
+        }
+        else
+        {
+            m_Title.Text = StringUtil.GetIngameText("ad_house_title");
+            m_Count.Text = texts.Done ? "" : StringUtil.ToStringValueIngameText("ad_close_in", texts.Seconds);
+            m_CloseText.Text = StringUtil.GetIngameText("ad_close");
+        }
     }
 
     private static void Place(UiRect rect, float x, float y, float width, float height)

@@ -8,9 +8,6 @@ namespace Ghostlane.Race;
 /// <summary>The start-up sequence's service steps: sign-in, the ad-free period, the social platform's activation, the tracking question.</summary>
 public partial class GameMain
 {
-    /// <summary>This start begins with the tutorial (no "tutorial_complete" stored yet).</summary>
-    public bool m_TutorialStart;
-
     partial void BeforeLogin(ref IEnumerator<object?>? steps) => steps = StartupServices();
 
     private IEnumerator<object?> StartupServices()
@@ -21,9 +18,9 @@ public partial class GameMain
         var social = LocalPrefs.GetInt("sociallogin", 0) != 0;
         if (social) EnableSocialLogin();
         SetSocialLogin(social);
-        m_TutorialStart = LocalPrefs.GetInt("tutorial_complete", 0) != 1;
 
-        SetAdsDisableTime(m_TutorialStart);
+        // A start that begins with the tutorial gets the ad-free period and is not asked the tracking question.
+        SetAdsDisableTime(DecideTutorialStart());
         AttachLobbyBanner();
         LogAppActivated();
         yield return WaitSocialStart();
@@ -62,14 +59,6 @@ public partial class GameMain
             banner.m_LiftAboveBanner = true;
             lobby.SceneObject.SetActive(active);
         }
-    }
-
-    private int StageRecordCount()
-    {
-        var n = 0;
-        foreach (var r in m_TrackRecord)
-            if (r > 0) n++;
-        return n;
     }
 
     /// <summary>Asks the tracking question once, when the lobby is the only screen open.</summary>

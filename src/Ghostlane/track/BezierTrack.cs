@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ghostlane.Protocol.Rails;
 
 namespace Ghostlane.Tracks;
 
@@ -64,7 +65,7 @@ public class BezierTrack : TrackBase
     }
 
     /// <summary>Samples the spans in the local frame and rebuilds both lanes.</summary>
-    public void UpdatePath(int segment) => UpdatePath(RailMath.SampleBezier(m_Points, segment));
+    public void UpdatePath(int segment) => UpdatePath(SampleBezier(m_Points, segment));
 
     public void UpdateMesh()
     {
@@ -75,4 +76,23 @@ public class BezierTrack : TrackBase
     public static Vector3[] Bezier(int segment, Vector3 p1, Vector3 c1, Vector3 p2, Vector3 c2) => RailMath.Bezier(segment, p1, c1, p2, c2);
 
     public static Vector3 Bezier(Vector3 p1, Vector3 c1, Vector3 p2, Vector3 c2, float t) => RailMath.Bezier(p1, c1, p2, c2, t);
+
+    /// <summary>Samples a closed chain of Bezier anchors: each span emits its start anchor and the interior samples.</summary>
+    public static Vector3[] SampleBezier(IReadOnlyList<Point> anchors, int segment)
+    {
+        int n = anchors.Count;
+        if (n == 0 || segment < 1) return [];
+        var result = new Vector3[n * segment];
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = anchors[i];
+            var b = anchors[(i + 1) % n];
+            var span = RailMath.Bezier(segment, a.p, a.p + a.c * a.d1, b.p, b.p - b.c * b.d2);
+            result[k++] = a.p;
+            for (int j = 1; j < segment; j++)
+                result[k++] = span[j];
+        }
+        return result;
+    }
 }

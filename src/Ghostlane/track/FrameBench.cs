@@ -45,10 +45,14 @@ public static class FrameBench
             ("  quality 0 without grading", () => { SetQuality(0); if (stack != null) stack.Enabled = false; }),
             ("  quality 0 without grading and shadows", () => { SetQuality(0); if (stack != null) stack.Enabled = false; RenderSettings.Current.Shadows = ShadowMode.None; }),
             ("game quality 4", () => { SetQuality(4); if (stack != null) stack.Enabled = true; }),
+            ("X q0 scale .75", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.75f; }),
+            ("X q0 scale .6", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.6f; }),
+            ("X q0 scale .5", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.5f; }),
         };
         var best = new Dictionary<string, double>();
+        var bestCpu = new Dictionary<string, double>();
         var draws = new Dictionary<string, int>();
-        double bare = double.MaxValue;
+        double bare = double.MaxValue, bareCpu = double.MaxValue;
         int bareCount = 0;
         long bareTriangles = 0;
         for (int round = 0; round < 3; round++)
@@ -57,23 +61,26 @@ public static class FrameBench
             {
                 apply();
                 for (int i = 0; i < 5; i++) RenderBenchmark.Frame(host, 1 / 60.0);
-                var ms = RenderBenchmark.GameFrameMs(host, frames);
+                var (ms, cpu) = RenderBenchmark.GameFrameMs(host, frames);
                 best[name] = Math.Min(best.GetValueOrDefault(name, double.MaxValue), ms);
+                bestCpu[name] = Math.Min(bestCpu.GetValueOrDefault(name, double.MaxValue), cpu);
                 draws[name] = RenderBenchmark.LastDrawCalls(host);
                 if (round == 0 && options.ScreenshotPath is { } shot && name.StartsWith("game", StringComparison.Ordinal))
                     RenderBenchmark.Screenshot(shot.Replace(".png", name.EndsWith('0') ? "_q0.png" : "_q4.png", StringComparison.Ordinal));
                 if (name == "game quality 0")
                 {
                     RenderBenchmark.Frame(host, 1 / 60.0);
-                    bare = Math.Min(bare, RenderBenchmark.BareFrameMs(host, frames));
+                    var (bms, bcpu) = RenderBenchmark.BareFrameMs(host, frames);
+                    bare = Math.Min(bare, bms);
+                    bareCpu = Math.Min(bareCpu, bcpu);
                     bareCount = RenderBenchmark.BareDrawCount(host);
                     bareTriangles = RenderBenchmark.BareTriangles(host);
                 }
             }
         }
         foreach (var (name, _) in configs)
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {best[name]:0.00} ms/frame = {1000 / best[name]:0.0} fps ({draws[name]} draws), {best[name] / bare:0.00} × bare"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare Raylib loop, the same {bareCount} solid meshes ({bareTriangles} triangles): {bare:0.00} ms/frame = {1000 / bare:0.0} fps"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {best[name]:0.00} ms/frame = {1000 / best[name]:0.0} fps ({draws[name]} draws), {best[name] / bare:0.00} × bare; CPU {bestCpu[name]:0.0} ms/frame, {bestCpu[name] / bareCpu:0.00} × bare"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare Raylib loop, the same {bareCount} solid meshes ({bareTriangles} triangles): {bare:0.00} ms/frame = {1000 / bare:0.0} fps; CPU {bareCpu:0.0} ms/frame"));
         if (stack != null) stack.Enabled = true;
         if (options.ScreenshotPath is { } path && Objects.FindComponent<PostProcessingStack>() is { } post)
         {
@@ -86,6 +93,7 @@ public static class FrameBench
             post.m_LiveGrading = false;
             SetQuality(4);
             RenderSettings.Current.ResolutionScale = 1f;
+            Gameplay.Instance?.m_DownsizeCamera?.SetActive(false);
             for (int i = 0; i < 3; i++) RenderBenchmark.Frame(host, 1 / 60.0);
             RenderBenchmark.Screenshot(path.Replace(".png", "_baked.png", StringComparison.Ordinal));
             output.WriteLine("  graded frames: " + path.Replace(".png", "_live.png", StringComparison.Ordinal) + ", " + path.Replace(".png", "_baked.png", StringComparison.Ordinal));

@@ -45,9 +45,6 @@ public class Gameplay : Behaviour, IRaceScene
     /// <summary>The chase camera on the race camera's object, the player's other camera choice.</summary>
     public ChaseCamera? m_ChaseCamera;
 
-    /// <summary>Resolution of the picture at the levels that route it through the reduced camera.</summary>
-    public float m_DownsizeScale = 0.75f;
-
     /// <summary>Hangs over the ghost at the start and for the first seconds of the race, so a new player sees whom they race.</summary>
     public SceneObject? m_GhostBeacon;
     public float m_BeaconSeconds = 4f;
@@ -373,8 +370,8 @@ public class Gameplay : Behaviour, IRaceScene
         settings.Shadows = lv <= 2 ? ShadowMode.Hard : ShadowMode.None;
         if (lv == 4) BakeLut(settings);
         else settings.SetGlobalKeyword("_COLORGRADING", false);
+        // The downsize object carries the reduced-resolution view of the race camera.
         m_DownsizeCamera?.SetActive(lv >= 3);
-        settings.ResolutionScale = lv >= 3 ? m_DownsizeScale : 1f;
         settings.Multisample = lv <= 1;
         m_GlobalLod = lv;
     }

@@ -23,6 +23,8 @@ public class CarStand : Behaviour
     public override void OnCreate()
     {
         m_Root = new SceneObject("GarageStand");
+        // The garage lives as long as the interface: a course loaded for the next race must not take its stand with it.
+        Objects.KeepAcrossLoads(m_Root);
         m_Root.Transform.Position = m_Place;
         m_Turntable = new SceneObject("Turntable");
         m_Turntable.Transform.SetParent(m_Root.Transform, false);

@@ -106,6 +106,8 @@ public static class DesktopOptions
             var quality = Get(QualityKey);
             main.m_FixedQuality = quality;
             if (quality >= 0 && main.Gameplay is { } gp && gp.GlobalLod != quality) gp.SetLOD(quality);
+            // With no course loaded yet (at start) the next course takes the stored level when it sets itself up.
+            else if (quality >= 0 && main.Gameplay == null) Tracks.Gameplay.m_GlobalLod = quality;
             if (main.Gameplay is Tracks.Gameplay course && course.ChaseView != (Get(CameraKey) == 1)) course.SetChaseView(Get(CameraKey) == 1);
             main.SetGhostChoice((GhostChoice)Get(GhostKey), false);
         }

@@ -1,38 +1,10 @@
-using Ghostlane.Data;
 using Ghostlane.Platform;
 
 namespace Ghostlane.Race;
 
-/// <summary>What the popups ask of the controller: the end of the introduction, the daily reward, the store page, the pending continue, a fixed quality.</summary>
+/// <summary>What the popups ask of the controller: the daily reward, the result, the garage, the store page, the pending continue, a fixed quality.</summary>
 public partial class GameMain
 {
-    /// <summary>Once the lobby shows: a first start opens the tutorial (and remembers it began), any other start checks the daily reward.</summary>
-    public void TutorialOrDailyReward()
-    {
-        // A start the command line sends straight into a race shows no lobby popups; the tutorial waits for one that does.
-        if (m_State != GameState.Lobby || Objects.FindComponent<RaceLauncher>() != null)
-            return;
-        if (!m_TutorialStart)
-        {
-            CheckAttendance();
-            return;
-        }
-        m_TutorialStart = false;
-        LocalPrefs.SetInt("tutorial_complete", 1);
-        if (StageRecordCount() <= 1) LogCompletedTutorialEvent("Tutorial_Start", false);
-        Screens?.Open("PopupTutorial");
-    }
-
-    /// <summary>Called when the tutorial popup is confirmed: a newcomer's completion is logged, then the daily reward may open.</summary>
-    public void TutorialComplete()
-    {
-        var records = 0;
-        foreach (var r in m_TrackRecord)
-            if (r > 0) records++;
-        if (records <= 1) LogCompletedTutorialEvent("Tutorial_Complete", false);
-        CheckAttendance();
-    }
-
     /// <summary>A quality level the player fixed in the options (0..4), or −1 to let the frame rate decide.</summary>
     public int m_FixedQuality = -1;
 

@@ -118,6 +118,8 @@ public static class MainScene
         if (cover != null) WireOverlay(main, cover);
         main.m_TagRoot = tags.Transform;
         mainObject.SetActive(true);
+        // The stored desktop settings hold from the first frame, not only once the options screen has been built.
+        DesktopOptions.ApplyAll(runtime);
         main.LanguageChanged += _ => manager.RefreshTexts();
         AddCommandLineAids(main, options);
         if (!string.IsNullOrEmpty(options.ScreenLogPath)) LogScreens(runtime, manager, options.ScreenLogPath);

@@ -110,6 +110,13 @@ public partial class SceneOption : SPController
         DrawDesktop();
     }
 
+    public override void OnDeactivate()
+    {
+        // Volumes are stored as floats, which the store only writes on its next flush: leaving the options is that flush,
+        // so a crash or a kill later does not lose them.
+        LocalPrefs.Save();
+    }
+
     public override void OnFocus(bool isFocus)
     {
         base.OnFocus(isFocus);

@@ -64,9 +64,27 @@ public class SceneStage : SPController
             if (lockindex == -1 && main.GetTrackLock(id)) lockindex = count;
             count++;
         }
-        if (lockindex == -1) lockindex = count - 1;
+        var anyLocked = lockindex != -1;
+        if (!anyLocked) lockindex = count - 1;
         yield return Wait.EndOfFrame;
-        if (m_ScrollRect != null) m_ScrollRect.VerticalPosition = ScrollPosition(Display.Width, Display.Height, lockindex, count);
+        if (m_ScrollRect == null) yield break;
+        m_ScrollRect.VerticalPosition = ScrollPosition(Display.Width, Display.Height, lockindex, count);
+        // The row arithmetic counts on a portrait window; on a wide one it lands rows below the stage, so the list
+        // then moves just enough to show the first locked stage and, above all, the one to race next.
+        var slots = m_ListRoot.SceneObject.GetComponentsInChildren<UIStageSlot>().Where(Objects.Exists).ToList();
+        if (lockindex >= 0 && lockindex < slots.Count) Show(slots[lockindex]);
+        // With every stage open the list stays at the last one; otherwise the stage to race next wins the view.
+        if (!anyLocked) yield break;
+        var next = main.GetLastTrack();
+        foreach (var slot in slots)
+            if (slot.m_Id == next) Show(slot);
+    }
+
+    private void Show(UIStageSlot slot)
+    {
+        // The slot's root carries the staggered offset, so it is what the player sees.
+        var rect = slot.m_Root ?? slot.GetComponent<UiRect>();
+        if (rect != null) m_ScrollRect?.ScrollIntoView(rect);
     }
 
     /// <summary>The normalised scroll position that brings the row of the first locked stage into view.</summary>

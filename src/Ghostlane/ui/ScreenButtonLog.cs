@@ -5,7 +5,8 @@ namespace Ghostlane.UI;
 
 /// <summary>
 /// Test aid beside the screen log: the window position of every shown button, toggle and slider of the top screen ("button PATH X Y",
-/// pixels from the window's top-left), written when it appears or moves, so scripts can click by name.
+/// pixels from the window's top-left), written when it appears or moves, so scripts can click by name; and a slider's
+/// value ("value PATH 0.50") when it changes, so a script sees what its drag did.
 /// </summary>
 public class ScreenButtonLog : Behaviour
 {
@@ -13,6 +14,7 @@ public class ScreenButtonLog : Behaviour
     public Func<SceneObject, string>? m_PathOf;
 
     private readonly Dictionary<string, (int X, int Y)> m_Seen = new();
+    private readonly Dictionary<string, float> m_Values = new();
     private readonly List<Selectable> m_Buttons = new();
     private double m_Next;
     private SPController? m_Top;
@@ -41,6 +43,11 @@ public class ScreenButtonLog : Behaviour
             // Rows made from one template share a name: the second is PATH#2, and so on.
             var n = names[path] = names.GetValueOrDefault(path) + 1;
             if (n > 1) path += "#" + n;
+            if (b is Slider slider && (!m_Values.TryGetValue(path, out var v) || MathF.Abs(v - slider.Value) > 1e-4f))
+            {
+                m_Log.Write($"value {path} {slider.Value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} frame {Clock.FrameCount}");
+                m_Values[path] = slider.Value;
+            }
             if (m_Seen.TryGetValue(path, out var was) && was == at) continue;
             m_Seen[path] = at;
             m_Log.Write($"button {path} {at.Item1} {at.Item2} frame {Clock.FrameCount}");

@@ -18,6 +18,7 @@ public class UIStageSlot : Behaviour
     public SceneObject? m_StarRoot;
     public SceneObject?[] m_Star = new SceneObject?[3];
     public SceneObject? m_ClearText;
+    public Button? m_Select;
     public UiRect? m_Root;
     public Image? m_Map;
     public Label? m_Name;
@@ -36,6 +37,7 @@ public class UIStageSlot : Behaviour
     {
         SceneObject? P(string path) => Transform.Find(path)?.SceneObject;
         m_Root = P("Root")?.GetComponent<UiRect>();
+        if (m_Root != null) m_RootRest = m_Root.AnchoredPosition;
         m_Lock = P("Root/Lock");
         m_LockNumber = P("Root/Lock/Number")?.GetComponent<Label>();
         m_NotClear = P("Root/Button/NotClear");
@@ -47,16 +49,19 @@ public class UIStageSlot : Behaviour
         m_ClearText = P("Root/Button/Clear/ClearText");
         m_Map = P("Root/Button/Map")?.GetComponent<Image>();
         m_Name = P("Root/Button/Name")?.GetComponent<Label>();
-        var select = P("Root/Button")?.GetComponent<Button>();
-        if (select != null) select.Clicked += ClickSelect;
+        m_Select = P("Root/Button")?.GetComponent<Button>();
+        if (m_Select != null) m_Select.Clicked += ClickSelect;
         var locked = P("Root/Lock")?.GetComponent<Button>();
         if (locked != null) locked.Clicked += ClickLock;
     }
 
+    /// <summary>Staggers the slot's columns: the offset goes on top of where the layout's insets put the root.</summary>
     public void SetRootOffset(float y)
     {
-        if (m_Root != null) m_Root.AnchoredPosition = new Vector2(0, y);
+        if (m_Root != null) m_Root.AnchoredPosition = m_RootRest + new Vector2(0, y);
     }
+
+    private Vector2 m_RootRest;
 
     public void Load(int id)
     {
@@ -70,6 +75,8 @@ public class UIStageSlot : Behaviour
         var locked = main?.GetTrackLock(id) ?? true;
         m_Map?.SceneObject.SetActive(!locked);
         m_Name?.SceneObject.SetActive(!locked);
+        // The lock covers the select button for the mouse only: keys and the pad would still focus and press it.
+        if (m_Select != null) m_Select.Interactable = !locked;
         if (locked)
         {
             m_Lock?.SetActive(true);
@@ -98,6 +105,7 @@ public class UIStageSlot : Behaviour
     {
         var main = GameMain.Instance;
         if (main == null) return;
+        if (main.GetTrackLock(m_Id)) { ClickLock(); return; }
         SoundManagerPlay("UI_Lobby_Car");
         main.SelectTrackId = m_Id;
         main.ResetChallenge();

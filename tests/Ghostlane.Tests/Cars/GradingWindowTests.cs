@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ghostlane.Tests.TestSupport;
 using SkiaSharp;
 using Xunit.Abstractions;
@@ -11,33 +10,17 @@ public class GradingWindowTests(ITestOutputHelper output)
     [Fact]
     public void ACourseGradedLiveLooksLikeTheSameCourseThroughTheBakedLookup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is unset); run the tests under xvfb-run");
+        if (TestDisplay.Missing(output, "compare live and baked grading"))
             return;
-        }
         var dir = Path.Combine(Path.GetTempPath(), "ghostlane-grading-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "bench.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(Ghostlane.Program).Assembly.Location, "--render-bench", "--course", "course_07", "--seconds", "10", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
         try
         {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(240_000), "the render bench did not finish within 240 s");
-            output.WriteLine(stdout.Result.Trim());
-            if (p.ExitCode == 3)
-            {
-                output.WriteLine("SKIPPED: no window on this display: " + stderr.Result.Trim());
+            using var bench = new GameProcess("--render-bench", "--course", "course_07", "--seconds", "10", "--screenshot", shot);
+            if (!bench.RanInAWindow(TimeSpan.FromSeconds(240), output, "the render bench"))
                 return;
-            }
-            Assert.Equal(0, p.ExitCode);
+            Assert.Equal(0, bench.ExitCode);
             using var live = SKBitmap.Decode(Path.Combine(dir, "bench_live.png"));
             using var baked = SKBitmap.Decode(Path.Combine(dir, "bench_baked.png"));
             using var plain = SKBitmap.Decode(Path.Combine(dir, "bench_q0.png"));

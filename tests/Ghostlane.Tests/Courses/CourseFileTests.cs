@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ghostlane.Platform;
 using Ghostlane.Race;
+using Ghostlane.Server.Rules;
 using Ghostlane.Tracks;
 
 namespace Ghostlane.Tests.Courses;
@@ -38,6 +40,30 @@ public class CourseFileTests
         int laps = (int)summary["laps"]!;
         Assert.InRange(laps, 1, 6);
         Assert.True(l0 * laps > 1000f, $"a race of {l0 * laps:F0} units is too short");
+    }
+
+    [Theory]
+    [MemberData(nameof(CourseScenes.All), MemberType = typeof(CourseScenes))]
+    public void TheServerChecksRunsAgainstTheLanesTheGameDrives(string name)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { RethrowHookErrors = true });
+        var (_, track) = CourseScenes.Load(host, name);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(CourseScenes.Folder, name + ".json")));
+        CourseLanes lanes = CourseLanes.FromScene(doc.RootElement) ?? throw new InvalidDataException($"the server reads no lanes from {name}");
+        // The shipped courses stand unrotated, so the server's lanes must be the game's to the bit.
+        Assert.Equal(Quaternion.Identity, track.Transform.Rotation);
+        for (int lane = 0; lane < 2; lane++)
+        {
+            Vector3[] line = lane == 0 ? track.m_LineList : track.m_LineList2;
+            float[] distance = lane == 0 ? track.m_DistanceList : track.m_DistanceList2;
+            Assert.Equal(track.TrackDistance(lane), lanes.Length(lane));
+            for (int i = 0; i < line.Length; i++)
+            {
+                float start = i == 0 ? 0f : distance[i - 1];
+                Vector3 v = line[(i + 1) % line.Length] - line[i];
+                Assert.Equal(MathF.Atan2(v.X, v.Z), lanes.HeadingAt(lane, (start + distance[i]) / 2f));
+            }
+        }
     }
 
     [Theory]

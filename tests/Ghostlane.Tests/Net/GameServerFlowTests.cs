@@ -2,33 +2,20 @@ using Ghostlane.Data;
 using Ghostlane.Platform;
 using Ghostlane.Protocol.Replay;
 using Ghostlane.Race;
-using Ghostlane.Server;
 using Ghostlane.Server.Rules;
+using Ghostlane.Tests.TestSupport;
 
 namespace Ghostlane.Tests.Net;
 
 /// <summary>The game against the real server over loopback HTTP, both reading the shipped design data and course files.</summary>
 public sealed class GameServerFlowTests : IAsyncLifetime
 {
-    readonly string m_Folder = Path.Combine(Path.GetTempPath(), "ghostlane-flow-" + Guid.NewGuid().ToString("N")[..8]);
-    GameServerHandle m_Server = null!;
+    // Each test starts from an empty server.
+    readonly LoopbackServer m_Server = new();
 
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(m_Folder);
-        m_Server = await GameServer.StartAsync(new GameServerOptions
-        {
-            Urls = "http://127.0.0.1:0", Database = Path.Combine(m_Folder, "server.db"), DataFolder = ShippedData.Root,
-            TokenKeyFile = Path.Combine(m_Folder, "token.key"), JsonLogs = false, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
-    }
+    public Task InitializeAsync() => m_Server.InitializeAsync();
 
-    public async Task DisposeAsync()
-    {
-        await m_Server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(m_Folder, true); } catch (IOException) { }
-    }
+    public Task DisposeAsync() => m_Server.DisposeAsync();
 
     /// <summary>A plausible run on stage 0's lane: constant speed from where the game's car starts over the race distance, inside the time limit.</summary>
     static (string Playdata, float Time, int Version, int ServerTrack) RunOnStageZero(int side)

@@ -12,11 +12,8 @@ public class WindowAudioStartTests(ITestOutputHelper output)
     [InlineData("pcm.!default { type null }\nctl.!default { type hw card 0 }\n", true)]
     public void TheAudioStartSaysOneLineOrNone(string alsaConfig, bool deviceOpens)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no display; run the tests under xvfb-run");
+        if (TestDisplay.Missing(output, "check the window's sound start"))
             return;
-        }
         var config = Path.Combine(Path.GetTempPath(), "ghostlane-alsa-" + Guid.NewGuid().ToString("N") + ".conf");
         File.WriteAllText(config, alsaConfig);
         try

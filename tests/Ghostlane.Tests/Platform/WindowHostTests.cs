@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 using Ghostlane.Tests.TestSupport;
 using Xunit.Abstractions;
@@ -11,32 +10,15 @@ public class WindowHostTests(ITestOutputHelper output)
     [Fact]
     public void TheGameRunsFiveSecondsInAWindowAndItsScreenshotIsNotBlank()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is unset); run the tests under xvfb-run to check the window host");
+        if (TestDisplay.Missing(output, "check the window host"))
             return;
-        }
         var shot = Path.Combine(Path.GetTempPath(), $"ghostlane-shot-{Guid.NewGuid():N}.png");
-        var dll = typeof(Ghostlane.Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--seconds", "5", "--countdown", "--screenshot", shot }) psi.ArgumentList.Add(a);
-        // Each run gets its own data folder, so the device id of the machine is never touched.
-        var home = Path.Combine(Path.GetTempPath(), "ghostlane-xdg-" + Guid.NewGuid().ToString("N"));
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not exit within 60 s");
-        output.WriteLine(stdout.Result.Trim());
-        if (p.ExitCode == 3)
-        {
-            output.WriteLine("SKIPPED: the window could not be opened on this display: " + stderr.Result.Trim());
+        // The run has folders of its own, so the device id of the machine is never touched.
+        using var game = new GameProcess("--seconds", "5", "--countdown", "--screenshot", shot);
+        if (!game.RanInAWindow(TimeSpan.FromSeconds(60), output, "the game"))
             return;
-        }
-        Assert.Equal(0, p.ExitCode);
-        Assert.True(File.Exists(shot), "no screenshot written; stderr: " + stderr.Result);
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(File.Exists(shot), "no screenshot written; stderr: " + game.Errors);
         try
         {
             using var bmp = SKBitmap.Decode(shot);
@@ -50,7 +32,6 @@ public class WindowHostTests(ITestOutputHelper output)
         finally
         {
             File.Delete(shot);
-            try { Directory.Delete(home, true); } catch (IOException) { }
         }
     }
 }

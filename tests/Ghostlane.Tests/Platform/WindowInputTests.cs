@@ -45,11 +45,8 @@ public class WindowInputTests(ITestOutputHelper output)
     /// <summary>Starts the game and waits until its loop runs in a raised, focused window; none (with the reason written) when this machine cannot.</summary>
     private RunningGame? Start(params string[] tools)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is unset); run the tests under xvfb-run to send real window input");
+        if (TestDisplay.Missing(output, "send real window input"))
             return null;
-        }
         foreach (var t in tools.Prepend("xdotool"))
             if (Tool("sh", "-c", "command -v " + t).Exit != 0)
             {

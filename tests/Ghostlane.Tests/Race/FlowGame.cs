@@ -1,32 +1,7 @@
 using Ghostlane.Platform;
 using Ghostlane.Race;
-using Ghostlane.Server;
 
 namespace Ghostlane.Tests.Race;
-
-/// <summary>One real game server on loopback for a test class, its database in a folder of its own.</summary>
-public sealed class FlowServer : IAsyncLifetime
-{
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "ghostlane-flowsrv-" + Guid.NewGuid().ToString("N")[..8]);
-    public GameServerHandle Server { get; private set; } = null!;
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(Folder);
-        Server = await GameServer.StartAsync(new GameServerOptions
-        {
-            Urls = "http://127.0.0.1:0", Database = Path.Combine(Folder, "server.db"), DataFolder = ShippedData.Root,
-            TokenKeyFile = Path.Combine(Folder, "token.key"), JsonLogs = false, LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await Server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
-}
 
 /// <summary>
 /// The whole game as the program builds it (start scene, controller, race aids) on the headless host, logged in to a

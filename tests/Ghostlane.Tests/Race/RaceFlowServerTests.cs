@@ -2,16 +2,17 @@ using Ghostlane.Data;
 using Ghostlane.Platform;
 using Ghostlane.Protocol.Wire;
 using Ghostlane.Race;
+using Ghostlane.Tests.TestSupport;
 
 namespace Ghostlane.Tests.Race;
 
 /// <summary>Races through the game's own transitions against the real server: results, records, ghosts, retries, continues, challenges.</summary>
-public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
+public sealed class RaceFlowServerTests : IClassFixture<LoopbackServer>, IDisposable
 {
-    readonly FlowServer m_Server;
+    readonly LoopbackServer m_Server;
     readonly string m_Root = Path.Combine(Path.GetTempPath(), "ghostlane-flow-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public RaceFlowServerTests(FlowServer server) => m_Server = server;
+    public RaceFlowServerTests(LoopbackServer server) => m_Server = server;
 
     public void Dispose()
     {
@@ -19,7 +20,7 @@ public sealed class RaceFlowServerTests : IClassFixture<FlowServer>, IDisposable
     }
 
     FlowGame Game(string device, string folder, string course = "course_01") =>
-        new(m_Server.Server.BaseAddress, device, Path.Combine(m_Root, folder), course);
+        new(m_Server.BaseAddress, device, Path.Combine(m_Root, folder), course);
 
     static bool Racing(GameMain m) => m.m_State == GameState.Ready && Objects.Exists(m.m_Car);
 

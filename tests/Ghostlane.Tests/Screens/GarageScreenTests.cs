@@ -27,6 +27,36 @@ public class GarageScreenTests
     }
 
     [Fact]
+    public void TheStandOutlivesTheCourseItWasBuiltBesideSoTheGarageFromALaterResultShowsItsCar()
+    {
+        static void Load(HeadlessHost host, string name)
+        {
+            host.Runtime.Scenes.Register(name, s => s.CreateObject("Track " + name));
+            var load = host.Runtime.Scenes.LoadAsync(name, holdActivation: false);
+            Assert.True(host.RunUntil(() => load.IsDone, 5.0), $"{name} did not load");
+        }
+        // The lobby's backdrop course is loaded when the garage is built...
+        using var f = new ScreenRigFixture(h => Load(h, "course_a"), ScreenNames.SceneCar, ScreenNames.PopupResult);
+        // The interface outlives every course, as the game keeps it.
+        foreach (var o in new[] { f.Rig.Canvas, f.Rig.Manager.SceneObject, f.Rig.Main.SceneObject }) Objects.KeepAcrossLoads(o);
+        f.Manager.Open(ScreenNames.SceneCar, new SceneCarData(2, false));
+        f.Host.RunFrames(2);
+        var stand = f.Screen<SceneCar>().m_Stand!;
+        Assert.Equal("car_02", stand.m_Model!.Name);
+        f.Manager.Close(ScreenNames.SceneCar);
+        // ...and a race on another course replaces it before the result opens the garage again.
+        Load(f.Host, "course_b");
+        Assert.Null(Objects.Find("Track course_a"));
+        f.Manager.Open(ScreenNames.SceneCar, new SceneCarData(1, true));
+        f.Host.RunFrames(2);
+        Assert.True(Objects.Exists(stand.m_Root!), "the stand went with the course it was built beside");
+        Assert.True(stand.m_Root.ActiveInHierarchy);
+        Assert.True(stand.m_Camera!.IsActiveAndEnabled);
+        Assert.Equal("car_01", stand.m_Model!.Name);
+        Assert.True(stand.m_Model.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void SelectingALockedCarShowsItButKeepsTheRacingCar()
     {
         using var f = new ScreenRigFixture(ScreenNames.SceneCar);

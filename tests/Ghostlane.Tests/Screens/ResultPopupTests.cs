@@ -96,6 +96,28 @@ public class ResultPopupTests
         Assert.False(popup.m_NextButton!.ActiveSelf);
     }
 
+    [Theory]
+    // challenge id (-1 normal play), result type, challenge list shown, next shown
+    [InlineData(-1, 0, false, true)]
+    [InlineData(-1, 1, false, false)]
+    [InlineData(-1, 2, false, false)]
+    [InlineData(1001, 0, true, true)]
+    [InlineData(1001, 1, true, false)]
+    [InlineData(1001, 2, true, false)]
+    public void TheChallengeListIsAWayBackOnlyFromAChallengeAndNextOnlyAfterAClear(int challenge, int type, bool list, bool next)
+    {
+        using var f = new ScreenRigFixture(ScreenNames.PopupResult);
+        f.Rig.Main.ChallengeId = challenge;
+        if (challenge != -1) f.Rig.Main.m_ChallengeRecord.Add(38.5f);
+        f.Manager.Open(ScreenNames.PopupResult, new PopupResultData { type = type, time = 38.5f, star = 2, resultType = 2 });
+        var popup = f.Screen<PopupResult>();
+        f.Host.RunFor(2.5);
+        Assert.Equal(list, popup.m_ChallengeListButton!.ActiveInHierarchy);
+        Assert.Equal(next, popup.m_NextButton!.ActiveInHierarchy);
+        // The garage is always a way on.
+        Assert.True(f.Button(popup, "Panel/Buttons/Row2/Garage").SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void OfflineThereIsNoContinueOfferAndTheBadgeShows()
     {

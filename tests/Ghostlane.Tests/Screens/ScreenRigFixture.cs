@@ -11,9 +11,13 @@ internal sealed class ScreenRigFixture : IDisposable
     public readonly ScreenRig Rig;
     public readonly SPController Lobby;
 
-    public ScreenRigFixture(params string[] screens)
+    public ScreenRigFixture(params string[] screens) : this(null, screens) { }
+
+    /// <summary><paramref name="beforeScreens"/> runs on the host before the screens are built (a course loaded beside, say).</summary>
+    public ScreenRigFixture(Action<HeadlessHost>? beforeScreens, params string[] screens)
     {
         Host = new HeadlessHost(new HeadlessOptions { FrameTime = 1 / 60.0 });
+        beforeScreens?.Invoke(Host);
         Rig = new ScreenRig(screens.Length == 0 ? ScreenRig.Controllers.Keys : screens);
         var lobby = new SceneObject("SceneLobby");
         lobby.Transform.SetParent(Rig.Canvas.Transform);

@@ -9,12 +9,12 @@ using Ghostlane.UI;
 namespace Ghostlane.Tests.Services;
 
 /// <summary>A newcomer's whole session through the game's own screens and the real server, read back from the record of play.</summary>
-public sealed class AnalyticsSessionTests : IClassFixture<FlowServer>, IDisposable
+public sealed class AnalyticsSessionTests : IClassFixture<LoopbackServer>, IDisposable
 {
-    readonly FlowServer m_Server;
+    readonly LoopbackServer m_Server;
     readonly string m_Root = Path.Combine(Path.GetTempPath(), "ghostlane-session-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public AnalyticsSessionTests(FlowServer server) => m_Server = server;
+    public AnalyticsSessionTests(LoopbackServer server) => m_Server = server;
 
     public void Dispose()
     {
@@ -30,7 +30,7 @@ public sealed class AnalyticsSessionTests : IClassFixture<FlowServer>, IDisposab
         File.WriteAllText(Path.Combine(prefs, RemoteConfig.FileName), "{\"AdsDisableTime\": 0}");
 
         using var host = new HeadlessHost(new HeadlessOptions { DeviceId = "5e55" + Guid.NewGuid().ToString("N")[4..], DataRoot = m_Root, FrameTime = 1.0 / 60, Seed = 3, RethrowHookErrors = true });
-        var options = new Ghostlane.GameOptions { Headless = true, ServerUrl = m_Server.Server.BaseAddress };
+        var options = new Ghostlane.GameOptions { Headless = true, ServerUrl = m_Server.BaseAddress };
         var m = MainScene.Build(host.Runtime, options);
         Ghostlane.Net.ServerConnection.Connect(options, host.Runtime);
         var g = new Session(host, m);

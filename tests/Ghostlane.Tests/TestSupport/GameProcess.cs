@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Xunit.Abstractions;
 
 namespace Ghostlane.Tests.TestSupport;
 
@@ -14,11 +15,14 @@ public sealed class GameProcess : IDisposable
 
     /// <param name="environment">Variables set for the child on top of the folders (DISPLAY, ALSA_CONFIG_PATH, …).</param>
     public GameProcess(IReadOnlyDictionary<string, string>? environment, params string[] args)
+        : this(typeof(Ghostlane.Program).Assembly.Location, environment, args) { }
+
+    private GameProcess(string program, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         Home = Path.Combine(Path.GetTempPath(), "ghostlane-proc-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Home, "tmp"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Ghostlane.Program).Assembly.Location);
+        psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = DataHome;
         psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
@@ -31,6 +35,9 @@ public sealed class GameProcess : IDisposable
         m_Process.BeginOutputReadLine();
         m_Process.BeginErrorReadLine();
     }
+
+    /// <summary>Another program of the solution, built beside the tests (a tool), in folders of its own.</summary>
+    public static GameProcess Tool(string dll, params string[] args) => new(Path.Combine(AppContext.BaseDirectory, dll), null, args);
 
     public string Home { get; }
     public string DataHome => Path.Combine(Home, "data");
@@ -72,6 +79,43 @@ public sealed class GameProcess : IDisposable
     {
         using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + number, Id.ToString() }, UseShellExecute = false })!;
         kill.WaitForExit();
+    }
+
+    /// <summary>
+    /// Waits for a windowed run to end and writes its output; false (written down as skipped) when the window could not
+    /// be opened on this display, which the programs tell by exit status 3.
+    /// </summary>
+    public bool RanInAWindow(TimeSpan timeout, ITestOutputHelper output, string what)
+    {
+        Assert.True(WaitForExit(timeout), $"{what} did not end within {timeout.TotalSeconds:0} s");
+        output.WriteLine(Output.Trim());
+        if (ExitCode != 3)
+            return true;
+        output.WriteLine("SKIPPED: the window could not be opened on this display: " + Errors.Trim());
+        return false;
+    }
+
+    /// <summary>Waits until the program shows it is up, gives it a moment more, and checks it still runs.</summary>
+    public void AssertRunning(Func<bool> up, TimeSpan settle)
+    {
+        Assert.True(WaitUntil(up, TimeSpan.FromSeconds(30)), "the game did not start: " + Errors);
+        Thread.Sleep(settle);
+        Assert.False(HasExited, "the game ended before the signal: " + Errors);
+    }
+
+    /// <summary>
+    /// Sends the signal and checks the program ends through its own quit: within 2 s, with status 128 + the signal, and
+    /// with <paramref name="summary"/> printed, which comes after the loop and its clean-up, so it was not just killed.
+    /// </summary>
+    public void AssertEndsCleanlyOn(int signal, string summary, ITestOutputHelper output, string label)
+    {
+        var sw = Stopwatch.StartNew();
+        Signal(signal);
+        var ended = WaitForExit(TimeSpan.FromSeconds(10));
+        output.WriteLine($"{label}: ended after {sw.Elapsed.TotalSeconds:0.00} s with {(ended ? ExitCode : -1)}; {Output.Trim()}");
+        Assert.True(ended && sw.Elapsed < TimeSpan.FromSeconds(2), $"the game did not end within 2 s of signal {signal}");
+        Assert.Equal(128 + signal, ExitCode);
+        Assert.Contains(summary, Output);
     }
 
     /// <summary>User plus system CPU seconds so far, from /proc.</summary>

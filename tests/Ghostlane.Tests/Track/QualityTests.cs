@@ -32,6 +32,9 @@ public class QualityTests
         gp.m_LOD2_Disable = [new SceneObject("Lod2Off")];
         gp.m_LOD2_Enable = [new SceneObject("Lod2On")];
         gp.m_DownsizeCamera = new SceneObject("Downsize");
+        // Off as the course ships it, so its reduced view starts when a level switches it on.
+        gp.m_DownsizeCamera.SetActive(false);
+        gp.m_DownsizeCamera.AddComponent<Ghostlane.UI.Rescale>().m_MainCamera = new SceneObject("RaceCamera").AddComponent<Camera>();
         gp.m_EffectStack = new SceneObject("Post").AddComponent<Effects>();
         gp.m_Lut = baker = new CountingBaker();
         return gp;
@@ -59,7 +62,10 @@ public class QualityTests
         Assert.Equal(shadows ? ShadowMode.Hard : ShadowMode.None, settings.Shadows);
         Assert.Equal(baked, settings.IsGlobalKeywordEnabled("_COLORGRADING"));
         Assert.Equal(reduced, gp.m_DownsizeCamera!.ActiveSelf);
-        Assert.Equal(reduced, settings.ResolutionScale < 1f);
+        // The reduced levels route the race camera through a three-quarter image, nothing else.
+        var raceCamera = gp.m_DownsizeCamera.GetComponent<Ghostlane.UI.Rescale>()!.m_MainCamera!;
+        Assert.Equal(reduced, raceCamera.TargetTexture != null);
+        Assert.Equal(1f, settings.ResolutionScale);
         gp.SetLOD(0);
         Assert.False(settings.IsGlobalKeywordEnabled("_COLORGRADING"));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ghostlane.Protocol.Rails;
 using Ghostlane.Tracks;
 
 namespace Ghostlane.Tests.Tracks;
@@ -152,7 +153,7 @@ public class RailMathTests
         Assert.True(Vector3.Distance(new Vector3(3.125f, 0, 6.875f), span[2]) < 1e-5f);
 
         var anchors = new[] { new Point(new(0, 0, 0), Vector3.UnitZ, 2, 2), new Point(new(0, 0, 20), Vector3.UnitX, 3, 3), new Point(new(20, 0, 20), -Vector3.UnitZ, 1, 1) };
-        var s = RailMath.SampleBezier(anchors, 10);
+        var s = BezierTrack.SampleBezier(anchors, 10);
         Assert.Equal(30, s.Length);
         Assert.Equal(anchors[1].p, s[10]);
         Assert.Equal(anchors[2].p, s[20]);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 using Ghostlane.Tests.TestSupport;
 using Xunit.Abstractions;
@@ -10,11 +9,8 @@ public class RaceWindowTests(ITestOutputHelper output)
     [Fact]
     public void TheAutoDrivenRaceMovesOnScreenBetweenTheCountdownAndMidRace()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is unset); run the tests under xvfb-run to check the race in a window");
+        if (TestDisplay.Missing(output, "check the race in a window"))
             return;
-        }
         var start = Shot(2.0);
         if (start == null) return;
         // The game comes to its race through the lobby and a course load, so the middle of the race is a little later.
@@ -53,34 +49,12 @@ public class RaceWindowTests(ITestOutputHelper output)
     private string? Shot(double seconds)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"ghostlane-race-{Guid.NewGuid():N}.png");
-        var dll = typeof(Ghostlane.Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { dll, "--offline", "--course", "course_03", "--autodrive", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot })
-            psi.ArgumentList.Add(arg);
-        var home = Path.Combine(Path.GetTempPath(), "ghostlane-xdg-" + Guid.NewGuid().ToString("N"));
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "the game did not exit within 60 s");
-            output.WriteLine(stdout.Result.Trim());
-            if (p.ExitCode == 3)
-            {
-                output.WriteLine("SKIPPED: the window could not be opened on this display: " + stderr.Result.Trim());
-                return null;
-            }
-            Assert.Equal(0, p.ExitCode);
-            Assert.True(File.Exists(shot), "no screenshot written; stderr: " + stderr.Result);
-            Assert.DoesNotContain("[Error]", stdout.Result + stderr.Result);
-            return shot;
-        }
-        finally
-        {
-            try { Directory.Delete(home, true); } catch (IOException) { }
-        }
+        using var game = new GameProcess("--offline", "--course", "course_03", "--autodrive", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
+        if (!game.RanInAWindow(TimeSpan.FromSeconds(60), output, "the game"))
+            return null;
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(File.Exists(shot), "no screenshot written; stderr: " + game.Errors);
+        Assert.DoesNotContain("[Error]", game.Output + game.Errors);
+        return shot;
     }
 }

@@ -32,11 +32,21 @@ public class Camera : Behaviour
     /// <summary>Renders the camera now into <see cref="TargetTexture"/> (nothing headless).</summary>
     public void Render() => Graphics.Device?.RenderCamera(this);
 
+    /// <summary>Raised once the frame's drawing of this camera is done (not after a <see cref="Render"/> by hand): a reduced target can be put on the screen here.</summary>
+    public event Action<Camera>? Rendered;
+
+    internal void RaiseRendered() => Rendered?.Invoke(this);
+
     private DisplayState? Screen => SceneObject?.Runtime?.Display ?? GameRuntime.Current?.Display;
 
     public float PixelWidth => TargetTexture?.Width ?? (Screen?.Width ?? 720) * ViewportRect.Width;
     public float PixelHeight => TargetTexture?.Height ?? (Screen?.Height ?? 1280) * ViewportRect.Height;
     public float Aspect => PixelHeight > 0 ? PixelWidth / PixelHeight : 1f;
+
+    // Projection is in window pixels of the viewport even when the camera draws into a reduced target, so points
+    // placed over the 3D view stay put at every resolution.
+    private float ViewWidth => (Screen?.Width ?? 720) * ViewportRect.Width;
+    private float ViewHeight => (Screen?.Height ?? 1280) * ViewportRect.Height;
 
     private float HalfHeightAt(float depth) => Orthographic ? OrthographicSize : depth * MathF.Tan(FieldOfView * MathF.PI / 360f);
 
@@ -51,7 +61,7 @@ public class Camera : Behaviour
         var ny = local.Y / hh;
         var sw = Screen?.Width ?? 720;
         var sh = Screen?.Height ?? 1280;
-        return new Vector3(ViewportRect.X * sw + (nx * 0.5f + 0.5f) * PixelWidth, ViewportRect.Y * sh + (ny * 0.5f + 0.5f) * PixelHeight, depth);
+        return new Vector3(ViewportRect.X * sw + (nx * 0.5f + 0.5f) * ViewWidth, ViewportRect.Y * sh + (ny * 0.5f + 0.5f) * ViewHeight, depth);
     }
 
     /// <summary>Screen pixels plus depth → world point; the inverse of <see cref="WorldToScreen"/>.</summary>
@@ -59,8 +69,8 @@ public class Camera : Behaviour
     {
         var sw = Screen?.Width ?? 720;
         var sh = Screen?.Height ?? 1280;
-        var u = (screen.X - ViewportRect.X * sw) / PixelWidth;
-        var v = (screen.Y - ViewportRect.Y * sh) / PixelHeight;
+        var u = (screen.X - ViewportRect.X * sw) / ViewWidth;
+        var v = (screen.Y - ViewportRect.Y * sh) / ViewHeight;
         return ViewportToWorld(u, v, screen.Z);
     }
 
@@ -88,6 +98,6 @@ public class Camera : Behaviour
     {
         var sw = Screen?.Width ?? 720;
         var sh = Screen?.Height ?? 1280;
-        return ViewportRay((screen.X - ViewportRect.X * sw) / PixelWidth, (screen.Y - ViewportRect.Y * sh) / PixelHeight);
+        return ViewportRay((screen.X - ViewportRect.X * sw) / ViewWidth, (screen.Y - ViewportRect.Y * sh) / ViewHeight);
     }
 }

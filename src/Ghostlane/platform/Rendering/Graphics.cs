@@ -9,11 +9,11 @@ public static class Graphics
     public static bool SupportsRenderTextures => Device != null;
     public static bool SupportsHalfFloat => Device?.SupportsHalfFloat ?? false;
 
-    /// <summary>A scaled copy.</summary>
-    public static void Blit(GraphicsTexture? source, RenderTexture destination) => Device?.Blit(source, destination, null, 0);
+    /// <summary>A scaled copy; no destination = the whole screen.</summary>
+    public static void Blit(GraphicsTexture? source, RenderTexture? destination) => Device?.Blit(source, destination, null, 0);
 
-    /// <summary>A pass of the material's shader over the whole target; pass −1 runs pass 0.</summary>
-    public static void Blit(GraphicsTexture? source, RenderTexture destination, Material material, int pass = -1) =>
+    /// <summary>A pass of the material's shader over the whole target (no destination = the screen); pass −1 runs pass 0.</summary>
+    public static void Blit(GraphicsTexture? source, RenderTexture? destination, Material material, int pass = -1) =>
         Device?.Blit(source, destination, material, Math.Max(0, pass));
 
     public static byte[] ReadPixels(RenderTexture source) => Device?.ReadPixels(source) ?? new byte[source.Width * source.Height * 4];

@@ -5,8 +5,8 @@ public interface IGraphicsDevice
 {
     bool SupportsHalfFloat { get; }
 
-    /// <summary>Draws <paramref name="source"/> (or nothing) over the whole of <paramref name="destination"/> with a pass of a material's shader; no material copies.</summary>
-    void Blit(GraphicsTexture? source, RenderTexture destination, Material? material, int pass);
+    /// <summary>Draws <paramref name="source"/> (or nothing) over the whole of <paramref name="destination"/> (none = the screen) with a pass of a material's shader; no material copies.</summary>
+    void Blit(GraphicsTexture? source, RenderTexture? destination, Material? material, int pass);
 
     /// <summary>The target's pixels as RGBA bytes, top row first.</summary>
     byte[] ReadPixels(RenderTexture source);

@@ -40,6 +40,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         public RlMesh Mesh;
         public Matrix4x4 Model;
         public Vector3 Centre;
+        /// <summary>Where the mesh will stand next frame if it keeps its last frame's motion: the shadow map is drawn for the next frame.</summary>
+        public Matrix4x4 NextModel;
+        public Vector3 NextCentre;
         public float Radius;
         public int Layer;
         public float Depth;
@@ -69,7 +72,11 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private uint m_ShadowTex;
     private int m_ShadowSize;
     private bool m_ShadowReady;
+    private bool m_MapValid;
+    private Camera? m_MapCamera;
     private Matrix4x4 m_LightVP;
+    private Dictionary<MeshRenderer, Matrix4x4> m_LastWorld = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, Matrix4x4> m_ThisWorld = new(ReferenceEqualityComparer.Instance);
     private long m_Frame;
     private bool m_WarnedSize;
     private GameRuntime? m_Runtime;
@@ -178,27 +185,34 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Raylib.BeginDrawing();
         var cameras = Objects.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
         if (cameras.Count == 0) Raylib.ClearBackground(new RlColor(12, 14, 22, 255));
-        CollectDraws();
-        m_ShadowReady = false;
+        CollectDraws(predict: true);
         var main = cameras.FirstOrDefault(c => !c.Orthographic && c.CullingMask != 0 && c.TargetTexture == null);
-        if (main != null && settings.Shadows == ShadowMode.Hard) RenderShadowMap(main, settings);
+        var shadows = main != null && settings.Shadows == ShadowMode.Hard;
+        m_ShadowReady = shadows && m_MapValid && ReferenceEquals(main, m_MapCamera);
         var scale = settings.ResolutionScale;
         var first = true;
         foreach (var cam in cameras)
         {
             RenderOne(cam, settings, first, Math.Clamp(scale, 0.1f, 1f));
+            cam.RaiseRendered();
             first = false;
         }
         m_Ui.Draw(runtime);
         // 2D draws are batched until the swap; flush so the screen is readable after the render step.
         Rlgl.DrawRenderBatchActive();
+        // The map is drawn after the picture, for the next frame: a software rasteriser stalls a draw that samples a
+        // map drawn earlier in the same frame until that map is finished, and this way it is finished long before.
+        m_MapValid = false;
+        if (shadows) RenderShadowMap(main!, settings);
         EvictMeshes();
     }
 
-    /// <summary>Every mesh on an active renderer, uploaded, with its world bounds.</summary>
-    private void CollectDraws()
+    /// <summary>Every mesh on an active renderer, uploaded, with its world bounds; with <paramref name="predict"/>, also where it will be next frame.</summary>
+    private void CollectDraws(bool predict = false)
     {
         m_Draws.Clear();
+        if (predict) (m_LastWorld, m_ThisWorld) = (m_ThisWorld, m_LastWorld);
+        if (predict) m_ThisWorld.Clear();
         foreach (var r in Objects.FindAll<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled) continue;
@@ -208,6 +222,12 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             if (up == null) continue;
             var world = r.Transform.LocalToWorld;
             var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            var next = world;
+            if (predict)
+            {
+                if (m_LastWorld.TryGetValue(r, out var last)) next = MotionStep.Next(last, world);
+                m_ThisWorld[r] = world;
+            }
             m_Draws.Add(new Draw
             {
                 Renderer = r,
@@ -215,6 +235,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
                 Mesh = up.Mesh,
                 Model = ToRaylib(world),
                 Centre = Vector3.Transform(up.Centre, world),
+                NextModel = ToRaylib(next),
+                NextCentre = Vector3.Transform(up.Centre, next),
                 Radius = up.Radius * scale,
                 Flat = up.Flat,
                 Layer = r.SceneObject.Layer,
@@ -453,7 +475,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Depth from the sun over the slice of the camera's view out to the shadow range.</summary>
+    /// <summary>Depth from the sun over the slice of the camera's view out to the shadow range, for the next frame.</summary>
     private void RenderShadowMap(Camera cam, RenderSettings s)
     {
         // The map's fill is paid every frame whatever the window's size, so a small window gets a smaller map.
@@ -473,6 +495,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             {
                 Log.Warn("shadow map target incomplete; shadows off");
                 ReleaseShadowMap();
+                m_MapValid = false;
                 return;
             }
         }
@@ -497,7 +520,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         centre /= 8;
         var radius = 0f;
         foreach (var c in corners) radius = MathF.Max(radius, Vector3.Distance(c, centre));
-        radius = MathF.Ceiling(radius);
+        // A little room: the next frame's camera has moved on by a step.
+        radius = MathF.Ceiling(radius * 1.03f);
         var dir = ToRaylib(Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY));
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rc = ToRaylib(centre);
@@ -526,11 +550,11 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         {
             if (!d.Renderer.CastShadows || d.Material is { Transparent: true } || d.Flat) continue;
             // Casters inside the light's box: within the radius sideways of the light axis through the centre.
-            var rel = d.Centre - centre;
+            var rel = d.NextCentre - centre;
             var along = Vector3.Dot(rel, Vector3.Normalize(s.SunDirection));
             var side = (rel - along * Vector3.Normalize(s.SunDirection)).Length();
             if (side > radius * 1.42f + d.Radius || along > radius + d.Radius) continue;
-            Raylib.DrawMesh(d.Mesh, m_DepthMaterial, d.Model);
+            Raylib.DrawMesh(d.Mesh, m_DepthMaterial, d.NextModel);
             DrawCalls++;
         }
         _ = lightPos;
@@ -544,7 +568,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Rlgl.Ortho(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        m_ShadowReady = true;
+        m_MapValid = true;
+        m_MapCamera = cam;
     }
 
     private void ReleaseShadowMap()
@@ -637,10 +662,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         return m_PassShaders[key];
     }
 
-    public void Blit(GraphicsTexture? source, RenderTexture destination, Material? material, int pass)
+    public void Blit(GraphicsTexture? source, RenderTexture? destination, Material? material, int pass)
     {
         m_Runtime ??= GameRuntime.Current;
-        var dst = TargetOf(destination);
         var src = source != null ? TextureOf(source) : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (source == null || source.Released && source is not RenderTexture) src = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         Raylib_cs.Shader? sh = material == null ? PassShader(new Material { Shader = PassShaders.BlitName }, 0) : PassShader(material, pass);
@@ -650,7 +674,10 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
                 if (!t.Released) TextureOf(t);
         if (RenderSettings.For(m_Runtime!).GetGlobalTexture("_UserLut") is GraphicsTexture { Released: false } gl) TextureOf(gl);
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(dst);
+        // No destination draws on the screen (inside the frame), stretched to its full size.
+        if (destination != null) Raylib.BeginTextureMode(TargetOf(destination));
+        else if (source != null && !source.Released) Raylib.SetTextureFilter(src, TextureFilter.Bilinear);
+        int dw = destination?.Width ?? Raylib.GetRenderWidth(), dh = destination?.Height ?? Raylib.GetRenderHeight();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.SetBlendFactors(1, 0, 0x8006);
@@ -661,10 +688,11 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             else Raylib.SetShaderValue(shader, Loc(shader, "_MainTex_ST"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         }
         // The source is read upright in target terms: v runs from the bottom row up in every texture.
-        Raylib.DrawTexturePro(src, new Rectangle(0, 0, Math.Max(1, src.Width), -Math.Max(1, src.Height)), new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(src, new Rectangle(0, 0, Math.Max(1, src.Width), -Math.Max(1, src.Height)), new Rectangle(0, 0, dw, dh), Vector2.Zero, 0, RlColor.White);
         if (sh != null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (destination == null) return;
         Raylib.EndTextureMode();
         destination.Touch();
     }

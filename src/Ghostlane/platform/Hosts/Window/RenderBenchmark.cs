@@ -27,13 +27,14 @@ public static class RenderBenchmark
         Raylib.EndDrawing();
     }
 
-    /// <summary>Milliseconds per game frame over <paramref name="frames"/> frames, uncapped.</summary>
-    public static double GameFrameMs(WindowHost host, int frames)
+    /// <summary>Milliseconds per game frame over <paramref name="frames"/> frames, uncapped: wall time, and processor time of all the process's threads (the software rasteriser's included).</summary>
+    public static (double Ms, double CpuMs) GameFrameMs(WindowHost host, int frames)
     {
         Raylib.SetTargetFPS(0);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) Frame(host, 1 / 60.0);
-        return sw.Elapsed.TotalMilliseconds / frames;
+        return (sw.Elapsed.TotalMilliseconds / frames, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
     /// <summary>Draw calls of the game's last frame.</summary>
@@ -43,13 +44,14 @@ public static class RenderBenchmark
     /// Milliseconds per frame of a bare loop: clear, Raylib's own default material, the solid meshes and camera of the
     /// game's last frame, swap. No shadows, sky, fog, translucency, post effects or interface.
     /// </summary>
-    public static double BareFrameMs(WindowHost host, int frames)
+    public static (double Ms, double CpuMs) BareFrameMs(WindowHost host, int frames)
     {
-        if (host.Runtime.Renderer is not RaylibRenderer r) return double.NaN;
+        if (host.Runtime.Renderer is not RaylibRenderer r) return (double.NaN, double.NaN);
         var draws = r.LastOpaque.ToList();
         var cam = r.LastCamera;
         var material = Raylib.LoadMaterialDefault();
         Raylib.SetTargetFPS(0);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -64,8 +66,7 @@ public static class RenderBenchmark
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
-        var ms = sw.Elapsed.TotalMilliseconds / frames;
-        return ms;
+        return (sw.Elapsed.TotalMilliseconds / frames, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
     /// <summary>Triangles of the solid meshes in the bare loop.</summary>

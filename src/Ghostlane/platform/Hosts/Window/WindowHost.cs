@@ -166,11 +166,34 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             if (++FramesDrawn == 1)
                 Runtime.Logs.Write(LogLevel.Info, $"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the start");
+            if (m_Options.FrameRateLog) LogFrameRate(sw.Elapsed.TotalSeconds);
         }
         LoopSeconds = sw.Elapsed.TotalSeconds;
         GameRuntime.Current = Runtime;
         RuntimeStorage.Current.Prefs.Flush();
         if (m_Options.ScreenshotPath != null) SaveScreenshot(m_Options.ScreenshotPath);
+    }
+
+    private double m_RateStart = -1;
+    private long m_RateFrames;
+    private TimeSpan m_RateCpu;
+
+    private void LogFrameRate(double now)
+    {
+        if (m_RateStart < 0 || now - m_RateStart >= 5)
+        {
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            if (m_RateStart >= 0)
+            {
+                var span = now - m_RateStart;
+                var frames = FramesDrawn - m_RateFrames;
+                Runtime.Logs.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"frame rate: {frames} frames in {span:0.00} s = {frames / span:0.0} fps, {(cpu - m_RateCpu).TotalSeconds / span:0.00} cores, vsync count {Runtime.Clock.VSyncCount}"));
+            }
+            m_RateStart = now;
+            m_RateFrames = FramesDrawn;
+            m_RateCpu = cpu;
+        }
     }
 
     /// <summary>Draws one more frame and writes it as a PNG.</summary>

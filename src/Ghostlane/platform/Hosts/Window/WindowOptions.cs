@@ -14,6 +14,9 @@ public sealed class WindowOptions
     /// <summary>Test aid: write the input each frame delivered to this file (see the window input test).</summary>
     public string? InputLogPath { get; set; }
 
+    /// <summary>Developer aid: every 5 s the log gets the frame rate and the processor cores the process used.</summary>
+    public bool FrameRateLog { get; set; }
+
     public int Seed { get; set; } = Environment.TickCount;
 
     /// <summary>4× multisampling: none = by the renderer (off for a software one) and the quality level; true or false forces it.</summary>

@@ -1,8 +1,11 @@
 using System.Numerics;
 
-namespace Ghostlane.Tracks;
+namespace Ghostlane.Protocol.Rails;
 
-/// <summary>Curve sampling and lane arithmetic on plain arrays, shared by the track components, tools and benchmarks.</summary>
+/// <summary>
+/// Curve sampling and lane arithmetic on plain arrays: the game builds its track and drives on it with these, and the
+/// server rebuilds the same lanes from a course scene to check submitted runs, so both must agree to the bit.
+/// </summary>
 public static class RailMath
 {
     /// <summary>Interior points whose direction differs less than this from the chord to the next point are dropped.</summary>
@@ -56,25 +59,6 @@ public static class RailMath
         var result = new Vector3[segment + 1];
         for (int k = 0; k <= segment; k++)
             result[k] = Bezier(p1, c1, p2, c2, (float)k / segment);
-        return result;
-    }
-
-    /// <summary>Samples a closed chain of Bezier anchors: each span emits its start anchor and the interior samples.</summary>
-    public static Vector3[] SampleBezier(IReadOnlyList<Point> anchors, int segment)
-    {
-        int n = anchors.Count;
-        if (n == 0 || segment < 1) return [];
-        var result = new Vector3[n * segment];
-        int k = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var a = anchors[i];
-            var b = anchors[(i + 1) % n];
-            var span = Bezier(segment, a.p, a.p + a.c * a.d1, b.p, b.p - b.c * b.d2);
-            result[k++] = a.p;
-            for (int j = 1; j < segment; j++)
-                result[k++] = span[j];
-        }
         return result;
     }
 
