@@ -163,8 +163,8 @@ public sealed class SceneDressing
     private (Vector3 Position, Vector3 Forward) LanePoint(int lane, float d)
     {
         var (line, dist) = lane == 0 ? (m_G.Lane0, m_G.Distance0) : (m_G.Lane1, m_G.Distance1);
-        var p = Ghostlane.Tracks.RailMath.PositionAt(d, dist, line);
-        var q = Ghostlane.Tracks.RailMath.PositionAt(d + 1f, dist, line);
+        var p = RailMath.PositionAt(d, dist, line);
+        var q = RailMath.PositionAt(d + 1f, dist, line);
         return (p, Vector3.Normalize(q - p));
     }
 
@@ -176,7 +176,7 @@ public sealed class SceneDressing
     {
         float start = VariantStart(k);
         var (p, _) = LanePoint(0, start);
-        float beside = Ghostlane.Tracks.RailMath.NearestDistance(p, m_G.Lane1, m_G.Distance1);
+        float beside = RailMath.NearestDistance(p, m_G.Lane1, m_G.Distance1);
         return (start, beside + (m_G.Length1 - m_G.Length0) * m_Design.Laps);
     }
 
