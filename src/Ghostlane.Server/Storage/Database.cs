@@ -212,9 +212,7 @@ public sealed class Database : IAsyncDisposable
             await tx.CommitAsync(ct);
             return result;
         }
-        var session = await LeaseAsync(ct);
-        bool healthy = false;
-        try
+        return await LeasedAsync(async session =>
         {
             if (prepare != null)
                 foreach (var sql in prepare)
@@ -225,13 +223,25 @@ public sealed class Database : IAsyncDisposable
                 await using var tx = await session.Connection.BeginTransactionAsync(ct);
                 var result = await work(session.Connection, tx);
                 await tx.CommitAsync(ct);
-                healthy = true;
                 return result;
             }
             finally
             {
                 m_WriteLock.Release();
             }
+        }, ct);
+    }
+
+    // SQLite work on a pooled connection, which goes back to the pool unless a database error may have broken it.
+    async Task<T> LeasedAsync<T>(Func<SqliteSession, Task<T>> work, CancellationToken ct)
+    {
+        var session = await LeaseAsync(ct);
+        bool healthy = false;
+        try
+        {
+            var result = await work(session);
+            healthy = true;
+            return result;
         }
         catch (Exception e) when (e is not SqliteException)
         {
@@ -267,23 +277,7 @@ public sealed class Database : IAsyncDisposable
             await using var c = await m_Postgres.OpenConnectionAsync(ct);
             return await work(c);
         }
-        var session = await LeaseAsync(ct);
-        bool healthy = false;
-        try
-        {
-            var result = await work(session.Connection);
-            healthy = true;
-            return result;
-        }
-        catch (Exception e) when (e is not SqliteException)
-        {
-            healthy = session.Connection.State == System.Data.ConnectionState.Open;
-            throw;
-        }
-        finally
-        {
-            Return(session, healthy);
-        }
+        return await LeasedAsync(session => work(session.Connection), ct);
     }
 
     public async ValueTask DisposeAsync()

@@ -85,6 +85,10 @@ public partial class GameMain
         Screens?.Open("SceneLobby");
         SetGameState(GameState.Lobby);
         PlayLobbyMusic();
+        IEnumerator<object?>? picture = null;
+        ShowLobbyPicture(ref picture);
+        if (picture != null)
+            yield return picture;
         IEnumerator<object?>? before = null;
         BeforeLogin(ref before);
         if (before != null)
@@ -131,6 +135,9 @@ public partial class GameMain
 
     /// <summary>Loads the stored profile before the login (the profile's own loader).</summary>
     partial void LoadProfileForLogin();
+
+    /// <summary>The lobby's background picture of the last course, blurred, when one ships.</summary>
+    partial void ShowLobbyPicture(ref IEnumerator<object?>? steps);
 
     /// <summary>Steps between the lobby and the login: ads-free time, the background scene load, the lobby picture, the social start.</summary>
     partial void BeforeLogin(ref IEnumerator<object?>? steps);

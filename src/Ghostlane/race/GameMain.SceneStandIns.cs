@@ -37,6 +37,7 @@ public partial class GameMain
         var body = car.m_RigidBody?.Transform ?? car.Transform;
         var model = CarBodyModel.Attach(body, carid, ghost);
         car.SceneObject.AddComponent<WheelSpin>().Setup(car, model.Transform);
+        car.SceneObject.AddComponent<HeadLampBeam>().Setup(car, model.Transform, ghost);
         if (!ghost)
         {
             var glowing = model.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name is "Chassis" or "Cabin");

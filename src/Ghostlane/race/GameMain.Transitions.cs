@@ -178,6 +178,7 @@ public partial class GameMain : Tracks.IRaceCars
             ResetCarsToStart();
         }
 
+        SetLobbyBlur(false);
         SetRaceCameraEnabled(true);
         yield return null;
         SetGameState(GameState.Ready);
@@ -584,6 +585,8 @@ public partial class GameMain : Tracks.IRaceCars
         m_SelectTrackId = stage;
         yield return LoadingAndPlay(stage, -1, true, PlayerLane);
         ResetLobbyCamera();
+        if (m_LobbyBackground is not { ActiveSelf: true })
+            SetLobbyBlur(true);
         m_LoadingProgress = 100f;
         m_LobbyReady = true;
     }

@@ -39,16 +39,30 @@ public static class FrameBench
         output.WriteLine($"render bench: {options.Course}, mid-race ({raced:0.0} s of play), {size}, best of 3 rounds of {frames} frames");
         // Rounds of every configuration in turn; the best round of each stands, since other load only ever slows a round down.
         var stack = Objects.FindComponent<PostProcessingStack>();
-        var configs = new (string Name, Action Apply)[]
+        var fast = Objects.FindComponent<FastPostProcessing>();
+        var lamps = Objects.FindAll<SpotLight>().Where(l => l.IsActiveAndEnabled).Select(l => (Light: l, l.Intensity)).ToList();
+        // Every configuration starts from the game's own state: the treatment on, the lamps as the course has them.
+        void Quality(int level, bool grading = true, bool fastPost = true, bool lit = true)
         {
-            ("game quality 0", () => { SetQuality(0); if (stack != null) stack.Enabled = true; }),
-            ("  quality 0 without grading", () => { SetQuality(0); if (stack != null) stack.Enabled = false; }),
-            ("  quality 0 without grading and shadows", () => { SetQuality(0); if (stack != null) stack.Enabled = false; RenderSettings.Current.Shadows = ShadowMode.None; }),
-            ("game quality 4", () => { SetQuality(4); if (stack != null) stack.Enabled = true; }),
-            ("X q0 scale .75", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.75f; }),
-            ("X q0 scale .6", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.6f; }),
-            ("X q0 scale .5", () => { SetQuality(0); if (stack != null) stack.Enabled = true; RenderSettings.Current.ResolutionScale = 0.5f; }),
+            if (fast != null) fast.Enabled = fastPost;
+            foreach (var (l, intensity) in lamps) l.Intensity = lit ? intensity : 0f;
+            SetQuality(level);
+            if (stack != null && level <= 3 && fast is not { Running: true }) stack.Enabled = grading;
+        }
+        var configs = new List<(string Name, Action Apply)>
+        {
+            ("game quality 0", () => Quality(0)),
+            ("  quality 0 without grading", () => Quality(0, grading: false)),
+            ("  quality 0 without grading and shadows", () => { Quality(0, grading: false); RenderSettings.Current.Shadows = ShadowMode.None; }),
+            ("X q0 scale .75", () => { Quality(0); RenderSettings.Current.ResolutionScale = 0.75f; }),
+            ("X q0 scale .6", () => { Quality(0); RenderSettings.Current.ResolutionScale = 0.6f; }),
+            ("X q0 scale .5", () => { Quality(0); RenderSettings.Current.ResolutionScale = 0.5f; }),
         };
+        // Right after the plain level 0, so its picture differs from that one's by the lamps alone.
+        if (lamps.Count > 0) configs.Insert(1, ($"  quality 0 without the {lamps.Count} head-lamp cones", () => Quality(0, lit: false)));
+        configs.Add(("game quality 3", () => Quality(3)));
+        if (fast != null) configs.Add(("  quality 3 without the full-frame treatment", () => Quality(3, fastPost: false)));
+        configs.Add(("game quality 4", () => Quality(4)));
         var best = new Dictionary<string, double>();
         var bestCpu = new Dictionary<string, double>();
         var draws = new Dictionary<string, int>();
@@ -65,8 +79,8 @@ public static class FrameBench
                 best[name] = Math.Min(best.GetValueOrDefault(name, double.MaxValue), ms);
                 bestCpu[name] = Math.Min(bestCpu.GetValueOrDefault(name, double.MaxValue), cpu);
                 draws[name] = RenderBenchmark.LastDrawCalls(host);
-                if (round == 0 && options.ScreenshotPath is { } shot && name.StartsWith("game", StringComparison.Ordinal))
-                    RenderBenchmark.Screenshot(shot.Replace(".png", name.EndsWith('0') ? "_q0.png" : "_q4.png", StringComparison.Ordinal));
+                if (round == 0 && options.ScreenshotPath is { } shot && (name.StartsWith("game", StringComparison.Ordinal) || name.Contains("lamp", StringComparison.Ordinal)))
+                    RenderBenchmark.Screenshot(shot.Replace(".png", name.Contains("lamp", StringComparison.Ordinal) ? "_q0_nolamps.png" : "_q" + name[^1] + ".png", StringComparison.Ordinal));
                 if (name == "game quality 0")
                 {
                     RenderBenchmark.Frame(host, 1 / 60.0);
@@ -81,10 +95,12 @@ public static class FrameBench
         foreach (var (name, _) in configs)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {best[name]:0.00} ms/frame = {1000 / best[name]:0.0} fps ({draws[name]} draws), {best[name] / bare:0.00} × bare; CPU {bestCpu[name]:0.0} ms/frame, {bestCpu[name] / bareCpu:0.00} × bare"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare Raylib loop, the same {bareCount} solid meshes ({bareTriangles} triangles): {bare:0.00} ms/frame = {1000 / bare:0.0} fps; CPU {bareCpu:0.0} ms/frame"));
-        if (stack != null) stack.Enabled = true;
+        Quality(0);
         if (options.ScreenshotPath is { } path && Objects.FindComponent<PostProcessingStack>() is { } post)
         {
-            // The same frame graded live in a full-frame pass and through the level-4 baked lookup, both without shadows at full size.
+            // The same frame graded live in a full-frame pass and through the level-4 baked lookup, both without shadows at full size
+            // and without the glow of the low levels' full-frame treatment.
+            if (fast != null) fast.Enabled = false;
             SetQuality(0);
             post.m_LiveGrading = true;
             RenderSettings.Current.Shadows = ShadowMode.None;

@@ -4,7 +4,8 @@ namespace Ghostlane.Tracks;
 
 /// <summary>
 /// Completes a race camera's image chain where its scene file leaves it out (older course files): live grading with
-/// the course's profile, then the snapshot (off until a popup asks). What the scene names stays as it is.
+/// the course's profile, the cheap full-frame treatment of the low quality levels, then the snapshot (off until a
+/// popup asks). What the scene names stays as it is.
 /// </summary>
 public static class PostEffects
 {
@@ -13,6 +14,7 @@ public static class PostEffects
         var o = camera.SceneObject;
         var stack = o.GetComponent<PostProcessingStack>() ?? o.AddComponent<PostProcessingStack>();
         if (stack.m_Profile == null) stack.Profile = profile;
+        if (o.GetComponent<FastPostProcessing>() == null) o.AddComponent<FastPostProcessing>().m_EffectStack = stack;
         var snapshot = o.GetComponent<Snapshot>();
         if (snapshot == null)
         {

@@ -38,6 +38,50 @@ public class GradingWindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void OnANightCourseTheHeadLampsLightTheRoadAheadAndOnlyEverAddLight()
+    {
+        if (TestDisplay.Missing(output, "see the head lamps light the road"))
+            return;
+        var dir = Path.Combine(Path.GetTempPath(), "ghostlane-lamps-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "bench.png");
+        try
+        {
+            using var bench = new GameProcess("--render-bench", "--course", "course_05", "--seconds", "10", "--screenshot", shot);
+            if (!bench.RanInAWindow(TimeSpan.FromSeconds(240), output, "the render bench"))
+                return;
+            Assert.Equal(0, bench.ExitCode);
+            Assert.Contains("without the 2 head-lamp cones", bench.Output);
+            using var lit = SKBitmap.Decode(Path.Combine(dir, "bench_q0.png"));
+            using var dark = SKBitmap.Decode(Path.Combine(dir, "bench_q0_nolamps.png"));
+            var (brighter, darker) = LampChange(dark, lit);
+            output.WriteLine($"head lamps: {brighter} pixels brighter, {darker} darker");
+            Assert.True(brighter > 400, $"the head lamps lit only {brighter} pixels");
+            Assert.True(darker < brighter / 20, $"{darker} pixels got darker with the lamps on");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Pixels whose brightness rose, and fell, by more than a few levels from <paramref name="off"/> to <paramref name="on"/>.</summary>
+    private static (int Lit, int Darker) LampChange(SKBitmap off, SKBitmap on)
+    {
+        int lit = 0, darker = 0;
+        for (int y = 0; y < off.Height; y++)
+            for (int x = 0; x < off.Width; x++)
+            {
+                var p = off.GetPixel(x, y);
+                var q = on.GetPixel(x, y);
+                int d = (q.Red + q.Green + q.Blue) - (p.Red + p.Green + p.Blue);
+                if (d > 12) lit++;
+                else if (d < -12) darker++;
+            }
+        return (lit, darker);
+    }
+
     private static double MeanDifference(SKBitmap a, SKBitmap b)
     {
         double sum = 0;

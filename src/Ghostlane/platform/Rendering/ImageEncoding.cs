@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Ghostlane.Platform;
 
-/// <summary>PNG encoding of straight-alpha RGBA pixels, rows from the top.</summary>
+/// <summary>PNG and JPEG encoding of straight-alpha RGBA pixels, rows from the top.</summary>
 public static class ImageEncoding
 {
     public static byte[] EncodePng(byte[] rgba, int width, int height)
@@ -16,7 +16,20 @@ public static class ImageEncoding
         return data.ToArray();
     }
 
-    /// <summary>The RGBA pixels (rows from the top) and size of a PNG, or none when it cannot be read.</summary>
+    /// <summary>An opaque JPEG of the pixels scaled to <paramref name="outWidth"/> × <paramref name="outHeight"/> (quality 0–100).</summary>
+    public static byte[] EncodeJpeg(byte[] rgba, int width, int height, int outWidth, int outHeight, int quality)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"{width}×{height} needs {width * height * 4} bytes, got {rgba.Length}");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bmp = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, bmp.GetPixels(), rgba.Length);
+        using var scaled = bmp.Resize(new SKImageInfo(Math.Max(1, outWidth), Math.Max(1, outHeight), SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        using var image = SKImage.FromBitmap(scaled ?? bmp);
+        using var data = image.Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 0, 100));
+        return data.ToArray();
+    }
+
+    /// <summary>The RGBA pixels (rows from the top) and size of a PNG or JPEG, or none when it cannot be read.</summary>
     public static (byte[] Rgba, int Width, int Height)? DecodePng(byte[] png)
     {
         using var decoded = SKBitmap.Decode(png);

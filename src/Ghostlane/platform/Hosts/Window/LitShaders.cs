@@ -47,6 +47,7 @@ internal static class LitShaders
         uniform vec4 rim;          // colour, strength
         out vec4 finalColor;
         GRADING
+        LAMP_CONES
         void main() {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -61,6 +62,9 @@ internal static class LitShaders
         #endif
             // Sun and ambient share the light so a sunny face reaches its paint colour rather than washing out.
             vec3 col = base.rgb * (ambient + d * sunColor * (1.0 - 0.8 * dot(ambient, vec3(0.333)))) + emission;
+        #ifdef SPOTS
+            col += base.rgb * spotLight(n);
+        #endif
             float a = base.a;
         #if defined(GLOSS) || defined(RIM)
             vec3 v = normalize(viewPos - fragPos);
@@ -91,6 +95,32 @@ internal static class LitShaders
         #endif
             finalColor = vec4(col, a);
         }
+        """;
+
+    /// <summary>
+    /// Head-lamp cones: a fixed pair, unshadowed, each fading with distance and softened at its edge. An unused slot
+    /// has no colour and adds nothing.
+    /// </summary>
+    public const string Spots = """
+        #ifdef SPOTS
+        uniform vec3 spotPos[2];
+        uniform vec3 spotDir[2];
+        uniform vec3 spotColor[2];
+        uniform vec4 spotCone[2];  // cos of the outer half-angle, cos of the inner, 1 / range
+        vec3 spotLight(vec3 n) {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < 2; i++) {
+                vec3 l = spotPos[i] - fragPos;
+                float dist = length(l);
+                l /= max(dist, 1.0e-4);
+                float cone = smoothstep(spotCone[i].x, spotCone[i].y, dot(-l, spotDir[i]));
+                float fall = clamp(1.0 - dist * spotCone[i].z, 0.0, 1.0);
+                // Wrapped: a low lamp meets the road at a grazing angle, and plain Lambert would leave its pool dark.
+                sum += spotColor[i] * (cone * fall * fall * clamp(dot(n, l) * 0.7 + 0.3, 0.0, 1.0));
+            }
+            return sum;
+        }
+        #endif
         """;
 
     public const string DepthVertex = ShaderPreamble.Version + """
@@ -135,5 +165,5 @@ internal static class LitShaders
         }
         """;
 
-    public static string WithGrading(string source) => source.Replace("GRADING", Grading);
+    public static string WithGrading(string source) => source.Replace("GRADING", Grading).Replace("LAMP_CONES", Spots);
 }

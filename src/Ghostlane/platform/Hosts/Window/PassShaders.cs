@@ -171,6 +171,24 @@ internal static class PassShaders
         }
         """;
 
+    /// <summary>The vertical half of the blur read inside the combine, so the cheap treatment costs two passes, not four.</summary>
+    private const string BlurCombinePass = """
+        uniform sampler2D _BlendTex;
+        uniform float _Bloom;
+        uniform float _HasLut;
+        uniform vec4 _Parameter;
+        uniform vec4 _GaussianWeight;
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec3 soft = texture(texture0, uv).rgb * _GaussianWeight.x;
+            soft += (texture(texture0, uv + _Parameter.zw).rgb + texture(texture0, uv - _Parameter.zw).rgb) * _GaussianWeight.y;
+            soft += (texture(texture0, uv + _Parameter.xy).rgb + texture(texture0, uv - _Parameter.xy).rgb) * _GaussianWeight.z;
+            vec3 c = texture(_BlendTex, uv).rgb + max(soft - 0.6, 0.0) * 2.5 * _Bloom;
+            if (_HasLut > 0.5) c = applyLut(c);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
     private const string ReducePass = """
         uniform vec4 _TexelSize;
         void main() {
@@ -187,7 +205,7 @@ internal static class PassShaders
         BlitName => Head + Blit,
         LutGeneratorName => Head + Grade + LutGenerator,
         ColorGradingName => Head + Grade + LiveGrading,
-        FastBlurName => pass switch { 1 => Head + ShaderPreamble.Lut + CombinePass, 2 => Head + ReducePass, _ => Head + BlurPass },
+        FastBlurName => pass switch { 1 => Head + ShaderPreamble.Lut + CombinePass, 2 => Head + ReducePass, 3 => Head + ShaderPreamble.Lut + BlurCombinePass, _ => Head + BlurPass },
         _ => null,
     };
 }

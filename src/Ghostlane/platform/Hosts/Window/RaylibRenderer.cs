@@ -90,6 +90,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Black = 8,
         Fog = 16,
         Graded = 32,
+        Spots = 64,
     }
 
     /// <summary>One compiled variant of the lit surface: the features a draw needs and nothing more, since the software rasteriser pays for every branch.</summary>
@@ -99,6 +100,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         public RlMaterial Material;
         public int Stamp = -1;
         public int LightDir, SunColor, Ambient, ViewPos, Fog, FogColor, ShadowParams, LightVP, Emission, Gloss, Rim, UserLutParams;
+        public int SpotPos, SpotDir, SpotColor, SpotCone;
     }
 
     private LitVariant Variant(LitKey key)
@@ -111,6 +113,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         if (key.HasFlag(LitKey.Black)) defines.Add("BLACK");
         if (key.HasFlag(LitKey.Fog)) defines.Add("FOG");
         if (key.HasFlag(LitKey.Graded)) defines.Add("GRADED");
+        if (key.HasFlag(LitKey.Spots)) defines.Add("SPOTS");
         var sh = Raylib.LoadShaderFromMemory(LitShaders.Vertex, ShaderPreamble.WithKeywords(LitShaders.WithGrading(LitShaders.Fragment), defines));
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         v = new LitVariant
@@ -118,6 +121,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             Shader = sh,
             LightDir = L("lightDir"), SunColor = L("sunColor"), Ambient = L("ambient"), ViewPos = L("viewPos"), Fog = L("fog"), FogColor = L("fogColor"),
             ShadowParams = L("shadowParams"), LightVP = L("lightVP"), Emission = L("emission"), Gloss = L("gloss"), Rim = L("rim"), UserLutParams = L("_UserLut_Params"),
+            SpotPos = L("spotPos"), SpotDir = L("spotDir"), SpotColor = L("spotColor"), SpotCone = L("spotCone"),
         };
         unsafe
         {
@@ -375,6 +379,47 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         m_GlobalsCamera = cam;
         m_GlobalsSettings = s;
         m_GlobalsLut = grading > 0 ? lut : null;
+        CollectSpots(cam);
+    }
+
+    private readonly Vector3[] m_SpotPos = new Vector3[SpotLight.MaxLit];
+    private readonly Vector3[] m_SpotDir = new Vector3[SpotLight.MaxLit];
+    private readonly Vector3[] m_SpotColor = new Vector3[SpotLight.MaxLit];
+    private readonly Vector4[] m_SpotCone = new Vector4[SpotLight.MaxLit];
+    private readonly (Vector3 At, float Reach)[] m_SpotReach = new (Vector3, float)[SpotLight.MaxLit];
+    private int m_SpotCount;
+
+    /// <summary>Whether a lamp's light can reach a draw's bounds; the rest skip the cones' cost.</summary>
+    private bool InLampReach(in Draw d)
+    {
+        for (var i = 0; i < m_SpotCount; i++)
+        {
+            var r = m_SpotReach[i].Reach + d.Radius;
+            if (Vector3.DistanceSquared(d.Centre, m_SpotReach[i].At) < r * r) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The lamps nearest this camera, up to the shader's fixed number; slots left over stay dark.</summary>
+    private void CollectSpots(Camera cam)
+    {
+        m_SpotCount = 0;
+        Array.Clear(m_SpotColor);
+        if (cam.Orthographic) return;
+        var at = cam.Transform.Position;
+        var lamps = Objects.FindAll<SpotLight>().Where(l => l.IsActiveAndEnabled && l.Intensity > 0 && l.Range > 0)
+            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, at)).Take(SpotLight.MaxLit);
+        foreach (var l in lamps)
+        {
+            var i = m_SpotCount++;
+            m_SpotPos[i] = ToRaylib(l.Transform.Position);
+            m_SpotReach[i] = (l.Transform.Position, l.Range);
+            m_SpotDir[i] = ToRaylib(Vector3.Normalize(l.Transform.Forward));
+            m_SpotColor[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            var outer = Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f;
+            var inner = Math.Clamp(l.InnerAngle, 0f, l.SpotAngle - 0.5f) * MathF.PI / 360f;
+            m_SpotCone[i] = new Vector4(MathF.Cos(outer), MathF.Cos(inner), 1f / l.Range, 0f);
+        }
     }
 
     private void ApplyGlobals(LitVariant v)
@@ -398,6 +443,13 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             v.Material.Maps[(int)MaterialMapIndex.Roughness].Texture = m_GlobalsLut != null ? TextureOf(m_GlobalsLut) : default;
         }
         if (m_GlobalsLut != null) Raylib.SetShaderValue(v.Shader, v.UserLutParams, m_LutParams, ShaderUniformDataType.Vec4);
+        if (m_SpotCount > 0)
+        {
+            Raylib.SetShaderValueV(v.Shader, v.SpotPos, m_SpotPos, ShaderUniformDataType.Vec3, SpotLight.MaxLit);
+            Raylib.SetShaderValueV(v.Shader, v.SpotDir, m_SpotDir, ShaderUniformDataType.Vec3, SpotLight.MaxLit);
+            Raylib.SetShaderValueV(v.Shader, v.SpotColor, m_SpotColor, ShaderUniformDataType.Vec3, SpotLight.MaxLit);
+            Raylib.SetShaderValueV(v.Shader, v.SpotCone, m_SpotCone, ShaderUniformDataType.Vec4, SpotLight.MaxLit);
+        }
     }
 
     private void DrawLit(in Draw d)
@@ -409,6 +461,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         if (m_ShadowReady && d.Renderer.ReceiveShadows && cam.TargetTexture == null && !cam.Orthographic) key |= LitKey.Shadows;
         if (s.FogEnabled) key |= LitKey.Fog;
         if (m_GlobalsLut != null) key |= LitKey.Graded;
+        if (m_SpotCount > 0 && !cam.Orthographic && InLampReach(d)) key |= LitKey.Spots;
         var gloss = m?.GetFloat("_Glossiness") ?? 0f;
         if (gloss > 0) key |= LitKey.Gloss;
         var rim = m != null && m.HasColor("_RimColor") ? m.GetColor("_RimColor") : Color.Clear;
