@@ -351,9 +351,15 @@ public sealed class SceneDressing
                 ["BackgroundColor"] = AssetWriter.Arr(m_Look.SkyHorizon),
             } },
             new JsonObject { ["type"] = "ChaseCamera", ["enabled"] = false },
-            // The picture's treatment: the course's grading (its profile comes from the environment), then the
-            // snapshot that freezes the race behind the popups, off until one asks.
+            // The picture's treatment: the course's grading (its profile comes from the environment), the cheap
+            // full-frame treatment that takes over from it at the low quality levels, then the snapshot that freezes
+            // the race behind the popups, off until one asks.
             Comp("PostProcessingStack"),
+            Comp("FastPostProcessing", new JsonObject
+            {
+                ["m_EffectStack"] = Ref("RaceCamera", "PostProcessingStack"),
+                ["m_LutGenerator"] = Asset("lut_generator"),
+            }),
             new JsonObject { ["type"] = "Snapshot", ["enabled"] = false });
         // The lowest quality levels switch this on: the race camera then draws at three quarters of the screen's size.
         o["children"] = new JsonArray(new JsonObject

@@ -55,6 +55,9 @@ public class RaceSceneTests
         Assert.Same(stack, gp.m_EffectStack);
         Assert.Same(stack, env.m_EffectStack);
         Assert.Equal(name, stack!.m_Profile?.name);
+        var fast = gp.m_MainCamera.GetComponent<FastPostProcessing>();
+        Assert.Same(stack, fast?.m_EffectStack);
+        Assert.NotNull(fast!.m_LutGenerator);
         var snapshot = gp.m_MainCamera.GetComponent<Snapshot>();
         Assert.Same(snapshot, gp.m_Snapshot);
         Assert.False(snapshot!.Enabled);
