@@ -49,12 +49,14 @@ click() {
 }
 # Clicks the control PATH (e.g. PopupResult/Panel/Buttons/Row1/Next) where the screen log last placed it since its
 # screen last came to the top; waits up to $2 seconds (default 10) for it to be shown.
+where() { awk -v s="${1%%/*}" -v p="$1" '$1 == "open" && $2 == s { pos = "" } $1 == "button" && $2 == p { pos = $3 " " $4 } END { print pos }' "$LOG"; }
 press() {
-  local path=$1 limit=${2:-10} t=0 at screen=${1%%/*}
+  local path=$1 limit=${2:-10} t=0 at="" was=""
+  # Shown, and still in the same place a moment later: a layout can move just after a screen opens (the banner).
   while [ $t -lt $((limit * 10)) ]; do
-    at=$(awk -v s="$screen" -v p="$path" '$1 == "open" && $2 == s { pos = "" } $1 == "button" && $2 == p { pos = $3 " " $4 } END { print pos }' "$LOG")
-    [ -n "$at" ] && break
-    sleep 0.1; t=$((t + 1))
+    at=$(where "$path")
+    [ -n "$at" ] && [ "$at" = "$was" ] && break
+    was=$at; sleep 0.7; t=$((t + 7))
   done
   [ -n "$at" ] || { say "no control $path shown"; return 1; }
   click_px $at
@@ -90,6 +92,10 @@ PATTERN="" WITHIN=10
 step() {
   local from=$1; shift
   local n; n=$(lines)
+  "$@"
+  wait_log "$PATTERN" "$n" "$WITHIN" try && return 0
+  # A player whose click met a screen still fading in clicks once more; the run says so.
+  say "on $from, '$*' led to no '$PATTERN' yet; once more"
   "$@"
   wait_log "$PATTERN" "$n" "$WITHIN" try && return 0
   # TRY=1: the caller has another way to try before it calls this screen a dead end.
@@ -198,6 +204,7 @@ if ! wait_log "open SceneLobby" "$n" 15 try; then
   shot 11-ad-after-result; click 250 978
   wait_log "open SceneLobby" "$n" 30 try || fail "dead end: the result's Lobby led nowhere"
 fi
+sleep 2   # the lobby fades in from the race
 PATTERN="open SceneChallenge" step SceneLobby press SceneLobby/Root/Bottom/Menu/Challenge
 sleep 2; shot 11-challenges
 n=$(lines); press SceneChallenge/Panel/List/Content/Challenge1001/Start

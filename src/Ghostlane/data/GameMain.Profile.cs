@@ -97,6 +97,12 @@ public partial class GameMain
             LocalPrefs.SetInt("controllertype", type);
     }
 
+    /// <summary>
+    /// Seconds to whole milliseconds, the fraction dropped. A record read back from whole milliseconds (61.234 as a float
+    /// is a hair under) must come out as the same number, or every load and store would shave a millisecond off it.
+    /// </summary>
+    public static int WholeMilliseconds(float seconds) => (int)Math.Floor(seconds * 1000.0 + 0.05);
+
     public void ChangeLanguage(Language lan, bool localsave)
     {
         m_Language = lan;
@@ -108,7 +114,7 @@ public partial class GameMain
     /// <summary>Writes the per-stage record lists: records in whole milliseconds (fraction dropped), versions and stars.</summary>
     public void StoreTrackRecords()
     {
-        LocalPrefs.SetIntArray("trackrecord", m_TrackRecord.Select(r => (int)(r * 1000f)).ToArray(), 0);
+        LocalPrefs.SetIntArray("trackrecord", m_TrackRecord.Select(WholeMilliseconds).ToArray(), 0);
         LocalPrefs.SetIntArray("trackver", m_TrackVer.ToArray(), 0);
         LocalPrefs.SetIntArray("trackstar", m_TrackStar.ToArray(), 0);
     }

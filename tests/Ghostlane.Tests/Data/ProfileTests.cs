@@ -60,6 +60,20 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal([0, 0, 0, 0, 2], LocalPrefs.GetIntArray("trackver", 0));
     }
 
+    [Fact]
+    public void ARecordInWholeMillisecondsSurvivesLoadingAndStoringUnchanged()
+    {
+        // 32.753 and 0.251 are a hair under as floats; truncating them lost a millisecond on every restart.
+        LocalPrefs.SetIntArray("trackrecord", [32753, 251, 61234, 199999], 0);
+        var g = NewController();
+        g.Load();
+        g.StoreTrackRecords();
+        Assert.Equal([32753, 251, 61234, 199999], LocalPrefs.GetIntArray("trackrecord", 0));
+        // Every whole millisecond of any race length comes back as itself.
+        var lost = Enumerable.Range(0, 600_000).Where(ms => GameMain.WholeMilliseconds(ms / 1000f) != ms).Take(5).ToArray();
+        Assert.Empty(lost);
+    }
+
     [Theory]
     [InlineData("zhtw", -1, Language.zhtw)]
     [InlineData("zhcn", -1, Language.zhcn)]
