@@ -1,6 +1,7 @@
 using Ghostlane.Tools.CourseTool;
 
-// Writes the course scenes from the catalog, or checks them: course-tool write|check|preview [dir]
+// Writes the course scenes from the catalog, or checks them: course-tool write|check|preview|rigs [dir]
+// (rigs: how every variant's trackside rig films the start grid)
 string command = args.Length > 0 ? args[0] : "check";
 string root = args.Length > 1 ? args[1] : FindRoot();
 string scenes = Path.Combine(root, "data", "scenes");
@@ -22,6 +23,20 @@ foreach (CourseDesign design in CourseCatalog.All)
     List<string> problems = g.Check();
     Console.WriteLine($"{design.Name} {design.Title,-22} pts {points.Count,4} lane0 {g.Length0,7:F1} lane1 {g.Length1,7:F1} start {g.Start0:F1}/{g.Start1:F1} minR {g.MinRadius(),5:F1} {(problems.Count == 0 ? "ok" : string.Join("; ", problems))}");
     if (problems.Count > 0) failures++;
+    if (command == "rigs")
+    {
+        // How each variant's rig films the grid: the rule's own place, and the place written.
+        var dressing = new SceneDressing(design, g, cameras.GetValueOrDefault(design.Name));
+        for (int k = 0; k < SceneDressing.Variants; k++)
+        {
+            var (chosen, rule) = dressing.Framing(k);
+            string S(RigFraming.Shot? s) => s is { } x
+                ? $"{(x.Open ? "both clear" : x.Inside ? "both in" : "MISSES")} player ({x.PlayerSettled.X:F2},{x.PlayerSettled.Y:F2}) ghost ({x.GhostSettled.X:F2},{x.GhostSettled.Y:F2}) fov {x.Fov:F0} scale {x.PlayerScale:F3}"
+                : "none";
+            Console.WriteLine($"  variant {k}{(k == cameras.GetValueOrDefault(design.Name) ? "*" : " ")} rule: {S(rule)}");
+            Console.WriteLine($"             chosen: {S(chosen)}");
+        }
+    }
     if (command == "preview")
     {
         Directory.CreateDirectory(Path.Combine(root, "artifacts", "courses"));

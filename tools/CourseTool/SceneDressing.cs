@@ -26,6 +26,14 @@ public sealed class SceneDressing
     private readonly float m_Extent;
     private readonly List<Vector3> m_Taken = new();
     private readonly List<Vector3> m_RigSpots = new();
+    // Where the race camera can stand (both ends of every rig's rail) and the road points it films.
+    private readonly List<Vector3> m_CameraSpots = new();
+    private Vector3[]? m_RoadSamples;
+    private readonly Dictionary<int, (Vector3, float, float)> m_Placements = new();
+    private readonly Dictionary<int, RigFraming.Shot> m_Shots = new();
+    private readonly Dictionary<int, RigFraming.Shot> m_RuleShots = new();
+    private readonly Dictionary<int, RigSettings> m_Settings = new();
+    private static readonly RigFraming s_Framing = new();
 
     public SceneDressing(CourseDesign design, CourseGeometry g, int camera)
     {
@@ -152,26 +160,147 @@ public sealed class SceneDressing
         return Group("StartPositions", markers.ToArray());
     }
 
+    private (Vector3 Position, Vector3 Forward) LanePoint(int lane, float d)
+    {
+        var (line, dist) = lane == 0 ? (m_G.Lane0, m_G.Distance0) : (m_G.Lane1, m_G.Distance1);
+        var p = RailMath.PositionAt(d, dist, line);
+        var q = RailMath.PositionAt(d + 1f, dist, line);
+        return (p, Vector3.Normalize(q - p));
+    }
+
     /// <summary>
-    /// A rig for variant <paramref name="k"/>: outside the course and raised, a little behind both grid places, its rail
-    /// running back along the lane. Lane 1 is longer or shorter than lane 0, so its car starts that difference times the
-    /// laps away from the line; from behind, both cars and the start line lie ahead in one picture.
+    /// Where the cars stand for variant <paramref name="k"/>: the ghost on lane 0 at the start, the player on lane 1
+    /// beside it plus the lane-length difference times the laps (the longer lane starts that far ahead of the line).
+    /// </summary>
+    public (float Ghost, float Player) GridDistances(int k)
+    {
+        float start = VariantStart(k);
+        var (p, _) = LanePoint(0, start);
+        float beside = RailMath.NearestDistance(p, m_G.Lane1, m_G.Distance1);
+        return (start, beside + (m_G.Length1 - m_G.Length0) * m_Design.Laps);
+    }
+
+    /// <summary>
+    /// A rig for variant <paramref name="k"/>: outside the course and raised, behind the rear car of the grid, its rail
+    /// running back along the lane. By rule it stands close; where the other car would then be out of the picture
+    /// at the start (lanes of very different length, a bend between the cars), it steps back, out and up until the
+    /// game's rig holds both in the open part of the portrait picture, keeping the closest such place.
     /// </summary>
     public (Vector3 Position, float Yaw, float RailBack) RigPlacement(int k)
     {
-        float gap = (m_G.Length1 - m_G.Length0) * m_Design.Laps;
-        float start = VariantStart(k);
-        float back = MathF.Min(start, start + gap) - 22f;
-        var (p, f) = LanePoint(back);
+        if (m_Placements.TryGetValue(k, out var known)) return known;
+        var (ghostAt, playerAt) = GridDistances(k);
+        var lift = new Vector3(0f, 0.35f, 0f);
+        var (gp, gf) = LanePoint(0, ghostAt);
+        var (pp, pf) = LanePoint(1, playerAt);
+        var ahead = LanePoint(1, playerAt + 20f).Position + lift;
+        var behind = LanePoint(1, playerAt - 5f).Position + lift;
+        // The rear car's lane, measured back from it: the longer lane's car starts ahead.
+        bool ghostBehind = m_G.Length1 > m_G.Length0;
+        int rearLane = ghostBehind ? 0 : 1;
+        float rearAt = ghostBehind ? ghostAt : playerAt;
+
+        (Vector3, float, float)? best = null;
+        float bestScore = float.MinValue;
+        bool first = true;
+        var (rp, _) = LanePoint(rearLane, rearAt);
+        var (fp, _) = ghostBehind ? (pp, pf) : (gp, gf);
+        // Where the player starts ahead of the ghost, a rig behind both sees the player only far off: one ahead of the
+        // player looking back shows it near, the ghost behind it, and slides along with the car as it comes past.
+        IEnumerable<((float, float, float, bool, bool, float), bool)> Places(bool fine)
+        {
+            var places = Candidates(fine).Select(c => (c, Ahead: false));
+            return ghostBehind ? places.Concat(Candidates(fine).Skip(1).Select(c => (c, Ahead: true))) : places;
+        }
+        // A finer search only where the coarse one finds no place clear of the race screen's panels.
+        foreach (var ((back, outBy, up, chord, flip, aimLift), railAhead) in Places(false).Concat(Places(true).Where(_ => bestScore < 10f)))
+        {
+            var s = RigSettings.Default with { TargetLift = aimLift, RailAhead = railAhead };
+            // Behind the rear car along its lane, or on the line from the front car through the rear one, which stacks
+            // the two cars one above the other in the tall picture.
+            var (p, f) = railAhead ? LanePoint(1, playerAt + back) : LanePoint(rearLane, rearAt - back);
+            if (chord)
+            {
+                var c = rp - fp;
+                c.Y = 0f;
+                if (c.LengthSquared() < 1f) continue;
+                f = -Vector3.Normalize(c);
+                p = railAhead ? fp + f * back : rp - f * back;
+            }
+            var r = new Vector3(f.Z, 0, -f.X);
+            var mid = rearLane == 0 && !railAhead ? p + r * (m_G.SideOffset / 2f) : p - r * (m_G.SideOffset / 2f);
+            var n = Vector3.Dot(r, mid - m_Centre) >= 0f ? r : -r;
+            if (flip) n = -n;
+            var pos = mid + n * outBy + Vector3.UnitY * up;
+            // Where another part of the course runs close outside, step further out until the rig stands clear of it.
+            for (int i = 0; i < 30 && Clearance(pos) < 10f; i++) pos += n * 2f;
+            if (Clearance(pos) < 10f) continue;
+            // The rig's right axis is its rail: along the lane, the rail reaching back from the rig.
+            float yaw = MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI;
+            var shot = s_Framing.Film(s, pos, yaw, (pp + lift, pf), (gp + lift, gf), ahead, behind);
+            if (first) m_RuleShots[k] = shot;
+            bool rule = first;
+            first = false;
+            if (!shot.Inside) continue;
+            // Clear of the race screen's panels counts first, then the player's car as large as it gets.
+            float score = shot.PlayerScale + (shot.Open ? 10f : 0f);
+            // The rule's own place when it frames both clear of the panels; otherwise the best.
+            if (rule && shot.Open)
+            {
+                best = (pos, yaw, s.RailBack);
+                m_Shots[k] = shot;
+                m_Settings[k] = s;
+                break;
+            }
+            if (best == null || score > bestScore)
+            {
+                best = (pos, yaw, s.RailBack);
+                bestScore = score;
+                m_Shots[k] = shot;
+                m_Settings[k] = s;
+            }
+        }
+        var placement = best ?? Fallback(rearLane, rearAt);
+        m_Placements[k] = placement;
+        return placement;
+    }
+
+    private float RuleBack => 22f;
+    private float RuleOut => 13f + 0.02f * m_Extent;
+    private float RuleUp => 8f + 0.03f * m_Extent;
+
+    /// <summary>The rule's place first, then further back, out and up, along the lane or the line between the cars, on the outside or the inside.</summary>
+    private IEnumerable<(float Back, float Out, float Up, bool Chord, bool Flip, float AimLift)> Candidates(bool fine)
+    {
+        yield return (RuleBack, RuleOut, RuleUp, false, false, RigSettings.Default.TargetLift);
+        float aimLift = RigSettings.Default.TargetLift;
+        float[] backs = fine ? [15f, 26f, 38f, 52f, 70f, 95f, 130f] : [22f, 32f, 45f, 60f, 80f, 110f];
+        float[] outs = fine ? [RuleOut + 5f, RuleOut + 18f, RuleOut + 35f] : [10f, RuleOut, RuleOut + 10f, RuleOut + 25f];
+        float[] ups = fine ? [RuleUp * 0.75f, RuleUp * 1.25f, RuleUp * 2.5f, RuleUp * 4f] : [RuleUp, RuleUp * 1.5f, RuleUp * 2f, RuleUp * 3f];
+        foreach (bool flip in new[] { false, true })
+            foreach (bool chord in new[] { false, true })
+                foreach (float back in backs)
+                    foreach (float outBy in outs)
+                        foreach (float up in ups)
+                            yield return (back, outBy, up, chord, flip, aimLift);
+    }
+
+    private (Vector3, float, float) Fallback(int lane, float at)
+    {
+        var (p, f) = LanePoint(lane, at - RuleBack);
         var r = new Vector3(f.Z, 0, -f.X);
-        var mid = p + r * (m_G.SideOffset / 2f);
-        var n = Vector3.Dot(r, mid - m_Centre) >= 0f ? r : -r;
-        var pos = mid + n * (13f + 0.02f * m_Extent) + Vector3.UnitY * (8f + 0.03f * m_Extent);
-        // Where another part of the course runs close outside, step further out until the rig stands clear of it.
+        var n = Vector3.Dot(r, p - m_Centre) >= 0f ? r : -r;
+        var pos = p + n * RuleOut + Vector3.UnitY * RuleUp;
         for (int i = 0; i < 30 && Clearance(pos) < 10f; i++) pos += n * 2f;
-        // The rig's right axis is its rail: along the lane, the rail reaching back from the rig.
-        float yaw = MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI;
-        return (pos, yaw, 60f);
+        Console.Error.WriteLine($"{m_Design.Name}: no rig place frames both cars at the start; the rule's place stands");
+        return (pos, MathF.Atan2(-f.Z, f.X) * 180f / MathF.PI, RigSettings.Default.RailBack);
+    }
+
+    /// <summary>How the chosen rig of a variant films the grid, and how the rule's own place would have.</summary>
+    public (RigFraming.Shot? Chosen, RigFraming.Shot? Rule) Framing(int k)
+    {
+        RigPlacement(k);
+        return (m_Shots.TryGetValue(k, out var c) ? c : null, m_RuleShots.TryGetValue(k, out var r) ? r : null);
     }
 
     private JsonObject Rigs()
@@ -180,22 +309,27 @@ public sealed class SceneDressing
         for (int k = 0; k < Variants; k++)
         {
             var (pos, yaw, railBack) = RigPlacement(k);
+            var rs = m_Settings.GetValueOrDefault(k, RigSettings.Default);
+            var (x1, x2) = rs.Rail;
             m_Taken.Add(pos with { Y = 0 });
             m_RigSpots.Add(pos with { Y = 0 });
+            var rail = new Vector3(MathF.Cos(yaw * MathF.PI / 180f), 0f, -MathF.Sin(yaw * MathF.PI / 180f));
+            m_CameraSpots.Add(pos + rail * x1);
+            m_CameraSpots.Add(pos + rail * x2);
             var o = Obj($"TrackCamera{k}", pos, yaw, Comp("TrackCamera", new JsonObject
             {
                 ["m_MainCamera"] = Ref("RaceCamera", "Camera"),
-                ["m_TargetOffset"] = Vec(new Vector3(0, 0.3f, 0)),
-                ["m_TargetSize"] = 2.5f,
-                ["m_FovMin"] = 16f,
-                ["m_FovMax"] = 52f,
-                ["m_FovDamp"] = 1.5f,
-                ["m_DollyX1"] = -railBack,
-                ["m_DollyX2"] = 0f,
-                ["m_DollyDamp"] = 1.2f,
-                ["m_DeadZoneWidth"] = 0.3f,
-                ["m_DeadZoneHeight"] = 0.3f,
-                ["m_RotateDamp"] = 0.6f,
+                ["m_TargetOffset"] = Vec(new Vector3(0, rs.TargetLift, 0)),
+                ["m_TargetSize"] = rs.TargetSize,
+                ["m_FovMin"] = rs.FovMin,
+                ["m_FovMax"] = rs.FovMax,
+                ["m_FovDamp"] = rs.FovDamp,
+                ["m_DollyX1"] = x1,
+                ["m_DollyX2"] = x2,
+                ["m_DollyDamp"] = rs.DollyDamp,
+                ["m_DeadZoneWidth"] = rs.DeadZone,
+                ["m_DeadZoneHeight"] = rs.DeadZone,
+                ["m_RotateDamp"] = rs.RotateDamp,
             }));
             o["active"] = false;
             rigs.Add(o);
@@ -210,16 +344,22 @@ public sealed class SceneDressing
             // Off until a race is lined up (the controller switches it on), so a course loading behind the lobby stays unseen.
             new JsonObject { ["type"] = "Camera", ["enabled"] = false, ["fields"] = new JsonObject
             {
-                ["FieldOfView"] = 40f,
+                ["FieldOfView"] = RigSettings.Default.CameraFov,
                 ["NearClip"] = 0.5f,
                 ["FarClip"] = 2500f,
                 ["Depth"] = 1f,
                 ["BackgroundColor"] = AssetWriter.Arr(m_Look.SkyHorizon),
             } },
             new JsonObject { ["type"] = "ChaseCamera", ["enabled"] = false },
-            // The picture's treatment: the course's grading (its profile comes from the environment), then the
-            // snapshot that freezes the race behind the popups, off until one asks.
+            // The picture's treatment: the course's grading (its profile comes from the environment), the cheap
+            // full-frame treatment that takes over from it at the low quality levels, then the snapshot that freezes
+            // the race behind the popups, off until one asks.
             Comp("PostProcessingStack"),
+            Comp("FastPostProcessing", new JsonObject
+            {
+                ["m_EffectStack"] = Ref("RaceCamera", "PostProcessingStack"),
+                ["m_LutGenerator"] = Asset("lut_generator"),
+            }),
             new JsonObject { ["type"] = "Snapshot", ["enabled"] = false });
         // The lowest quality levels switch this on: the race camera then draws at three quarters of the screen's size.
         o["children"] = new JsonArray(new JsonObject
@@ -384,6 +524,8 @@ public sealed class SceneDressing
             if (m_RigSpots.Any(q => Vector3.Distance(p, q) < 45f)) continue;
             var piece = MakePiece(p);
             if (piece.Count == 0) continue;
+            // A mesa or a block between a trackside camera and the road would hide a bend from the race camera.
+            if (HidesRoad(p, piece)) continue;
             m_Taken.Add(p);
             (clear < 45f ? near : far).Add(piece);
         }
@@ -466,6 +608,34 @@ public sealed class SceneDressing
                 break;
         }
         return list;
+    }
+
+    /// <summary>Whether a piece standing at <paramref name="at"/> would cut the sight line from any camera spot to a road point it films.</summary>
+    private bool HidesRoad(Vector3 at, List<Piece> piece)
+    {
+        float top = piece.Max(q => q.At.Y + q.Scale.Y);
+        // Low things (water, bushes, cars' height) hide nothing that matters.
+        if (top < 1.5f) return false;
+        float radius = piece.Max(q => Vector2.Distance(new Vector2(q.At.X, q.At.Z), new Vector2(at.X, at.Z)) + 0.75f * MathF.Max(q.Scale.X, q.Scale.Z));
+        m_RoadSamples ??= CourseGeometry.Resample(m_G.Lane0, m_G.Distance0, 6f).Concat(CourseGeometry.Resample(m_G.Lane1, m_G.Distance1, 6f)).ToArray();
+        var c = new Vector2(at.X, at.Z);
+        foreach (var cam in m_CameraSpots)
+        {
+            var a = new Vector2(cam.X, cam.Z);
+            foreach (var road in m_RoadSamples)
+            {
+                var b = new Vector2(road.X, road.Z);
+                var ab = b - a;
+                float len2 = ab.LengthSquared();
+                if (len2 > 300f * 300f) continue;
+                float t = len2 > 0f ? Math.Clamp(Vector2.Dot(c - a, ab) / len2, 0f, 1f) : 0f;
+                if (Vector2.Distance(a + ab * t, c) > radius) continue;
+                // Where the sight line passes the piece, it runs lower than the piece's top: the car behind is hidden.
+                float y = cam.Y + (road.Y + 0.5f - cam.Y) * t;
+                if (y < top) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Scenery pieces under a root that merges them into a few meshes, one per material, when the scene loads.</summary>

@@ -133,7 +133,7 @@ public class Gameplay : Behaviour, IRaceScene
         var group = rig.m_TargetGroup;
         bool has = ghost != null && group.Length > 0 && group[^1] == ghost.Transform;
         // A ghost far down the road would only widen the picture past both cars.
-        bool near = ghost != null && Vector3.Distance(ghost.Transform.Position, rig.m_Target.Position) < 160f;
+        bool near = ghost != null && Vector3.Distance(ghost.Transform.Position, rig.m_Target.Position) < 180f;
         if (ready && near && !has) rig.m_TargetGroup = [.. group, ghost!.Transform];
         else if ((!ready || !near) && group.Length > 1 + m_GhostCar.Length) rig.m_TargetGroup = group[..(1 + m_GhostCar.Length)];
     }
@@ -256,10 +256,19 @@ public class Gameplay : Behaviour, IRaceScene
             (course?.speed ?? 0) + (row?.speed ?? 0), (course?.accel ?? 0) + (row?.accel ?? 0),
             (course?.grip ?? 0) + (row?.grip ?? 0), (course?.brake ?? 0) + (row?.brake ?? 0),
             row?.weight ?? 0, side, start, false, nickname, !tutorial);
-        if (car != null) SetTrackCameraTarget(car.Transform, m_GhostCar);
+        if (car != null)
+        {
+            // The look-ahead points still stand where the last race (or the scene) left them: put them by the new car
+            // before the rig settles on them.
+            car.UpdateGhostPosition(m_GhostCar);
+            SetTrackCameraTarget(car.Transform, m_GhostCar);
+        }
         if (tutorial) return;
         if (side == 1) cars.CreateGhostCar(trackid, 0, m_Track.m_StartPosition);
         else cars.CreateGhostCar(trackid, 1 - side, m_Track.m_StartPosition + m_SideTrackOffset);
+        // The countdown films the ghost as well, so the rig settles on both cars from the first frame.
+        var ghost = (m_GameMain ?? GameMain.Instance)?.m_GhostCar;
+        FrameGhostAtStart(Objects.Exists(ghost) ? ghost : null, ready: true);
         m_TrackCamera?.ResetTransfrom();
     }
 

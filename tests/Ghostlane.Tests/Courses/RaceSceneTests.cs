@@ -55,12 +55,59 @@ public class RaceSceneTests
         Assert.Same(stack, gp.m_EffectStack);
         Assert.Same(stack, env.m_EffectStack);
         Assert.Equal(name, stack!.m_Profile?.name);
+        var fast = gp.m_MainCamera.GetComponent<FastPostProcessing>();
+        Assert.Same(stack, fast?.m_EffectStack);
+        Assert.NotNull(fast!.m_LutGenerator);
         var snapshot = gp.m_MainCamera.GetComponent<Snapshot>();
         Assert.Same(snapshot, gp.m_Snapshot);
         Assert.False(snapshot!.Enabled);
         Assert.Same(stack, snapshot.m_EffectProfile);
         Assert.IsType<ColorGradingLut>(gp.m_Lut);
         Assert.NotNull(gp.m_LutGenerator);
+    }
+
+    [Theory]
+    [MemberData(nameof(CourseScenes.All), MemberType = typeof(CourseScenes))]
+    public void The_race_camera_shows_both_cars_on_the_grid_below_the_race_screens_bars(string name)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { RethrowHookErrors = true });
+        var (_, track) = CourseScenes.Load(host, name);
+        var gp = Gameplay.Instance!;
+        var row = TableManager.Instance.m_Course.Values.Single(c => c.scene == name);
+        gp.TrackCamera(row.camera);
+        gp.SetScene(row.camera, row.lap);
+        // The cars stand where the grid boxes are: the ghost on lane 0, the player on lane 1 (the longer lane starts
+        // ahead by the length difference times the laps).
+        var lift = new Vector3(0f, 0.35f, 0f);
+        Transform Car(string carName, Transform box)
+        {
+            var t = new SceneObject(carName).Transform;
+            t.Position = box.Position + lift;
+            t.Rotation = box.Rotation;
+            return t;
+        }
+        var ghost = Car("Ghost", gp.m_StartGrid[0]);
+        var player = Car("Player", gp.m_StartGrid[1]);
+        float at = track.GetPosition(player.Position, 1);
+        gp.m_GhostCar[0].Position = track.GetPosition(at + 20f, 1) + lift;
+        for (int i = 1; i < gp.m_GhostCar.Length; i++) gp.m_GhostCar[i].Position = track.GetPosition(at - 5f, 1) + lift;
+        gp.SetTrackCameraTarget(player);
+        // During the countdown the ghost joins the rig's group; a second later the picture is taken.
+        var rig = gp.ActiveRig!;
+        rig.m_TargetGroup = [.. rig.m_TargetGroup, ghost];
+        for (int i = 0; i < 100; i++)
+        {
+            rig.UpdateTransform(0.01f);
+            rig.UpdateRotationAndFOV(0.01f);
+        }
+        var cam = gp.m_MainCamera!;
+        foreach (var (who, t) in new[] { ("player", player.TransformPoint(rig.m_TargetOffset)), ("ghost", ghost.Position) })
+        {
+            var s = cam.WorldToScreen(t);
+            float u = s.X / cam.PixelWidth, v = s.Y / cam.PixelHeight;
+            Assert.True(s.Z > 0f && u is >= 0.07f and <= 0.93f && v is >= 0.1f and <= 0.73f,
+                $"{name}: the {who} stands at ({u:F2}, {v:F2}) of the picture, depth {s.Z:F0}");
+        }
     }
 
     [Fact]
