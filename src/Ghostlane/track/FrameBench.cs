@@ -47,6 +47,8 @@ public static class FrameBench
         {
             if (fast != null) fast.Enabled = fastPost;
             foreach (var (l, intensity) in lamps) l.Intensity = lit ? intensity : 0f;
+            // The levels no longer touch the renderer's own scale (the reduced view is the course's): undo a row's.
+            RenderSettings.Current.ResolutionScale = 1f;
             SetQuality(level);
             if (stack != null && level <= 3 && fast is not { Running: true }) stack.Enabled = grading;
         }
