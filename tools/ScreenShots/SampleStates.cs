@@ -54,6 +54,11 @@ public static class SampleStates
             case "confirm": m.Open(ScreenNames.PopupConfirm, PopupConfirmData.YesNo(StringUtil.GetIngameText("question_gameexit"), null)); break;
             case "nickname": m.Open(ScreenNames.PopupNickname); break;
             case "option": m.Open(ScreenNames.SceneOption); break;
+            case "option_end":
+                // The lower half of the list: display, language, account and support.
+                m.Open(ScreenNames.SceneOption);
+                if (rig.Get<SceneOption>().Part<ScrollList>("Panel/List") is { } list) list.VerticalPosition = 0;
+                break;
             case "language":
                 m.Open(ScreenNames.SceneOption);
                 m.Open(ScreenNames.PopupLanguage);
@@ -75,7 +80,7 @@ public static class SampleStates
 
     public static readonly string[] Shots =
     [
-        "result_clear", "result_timeout", "result_gameover", "pause", "confirm", "nickname", "option", "language", "tutorial",
+        "result_clear", "result_timeout", "result_gameover", "pause", "confirm", "nickname", "option", "option_end", "language", "tutorial",
         "daily", "mission_car", "mission_challenge", "garage", "garage_locked", "garage_tab2", "challenge", "ranking",
     ];
 }

@@ -45,6 +45,8 @@ public sealed class ScreenRig
         new SceneObject("Events").AddComponent<UiEvents>();
         Manager = new SceneObject("Screens").AddComponent<SPManager>();
         Main.Screens = Manager;
+        // As in the game: a language change redraws every open screen.
+        Main.LanguageChanged += _ => Manager.RefreshTexts();
         foreach (var name in names) Add(name);
     }
 

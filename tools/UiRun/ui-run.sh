@@ -24,13 +24,19 @@ expect() {
 win=""
 for _ in $(seq 1 100); do win=$(xdotool search --pid $pid --name '^Ghostlane$' 2>/dev/null | head -1); [ -n "$win" ] && break; sleep 0.2; done
 [ -n "$win" ] || fail "no window"
-if [ -n "$size" ]; then xdotool windowsize --sync "$win" "${size%x*}" "${size#*x}"; fi
-xdotool windowraise "$win"; xdotool windowfocus --sync "$win"
-eval "$(xdotool getwindowgeometry --shell "$win")"
-shot() { sleep "${2:-1.2}"; import -window "$win" "$out/$1.png"; echo "shot $out/$1.png"; }
-key() { xdotool key "$@"; sleep 0.5; }
+xdotool windowraise "$win"; xdotool windowfocus --sync "$win" 2>/dev/null
 # Focus moves and confirms only: every button below is reached with the keyboard.
 expect "open SceneLobby"
+# The game sizes its window while it opens, so another size is asked for only once the lobby is up.
+if [ -n "$size" ]; then
+  xdotool windowsize --sync "$win" "${size%x*}" "${size#*x}"; sleep 2
+  xdotool windowfocus --sync "$win" 2>/dev/null
+fi
+eval "$(xdotool getwindowgeometry --shell "$win")"
+echo "window ${WIDTH}x${HEIGHT}"
+[ -z "$size" ] || [ "${WIDTH}x${HEIGHT}" = "$size" ] || fail "the window is ${WIDTH}x${HEIGHT}, not $size"
+shot() { sleep "${2:-1.2}"; import -window "$win" "$out/$1.png"; echo "shot $out/$1.png"; }
+key() { xdotool key "$@"; sleep 0.5; }
 sleep 4
 # A first start shows how to play over the lobby; its OK is the first stop of the focus.
 if grep -q "^open PopupTutorial" "$log" && ! grep -q "^close PopupTutorial" "$log"; then
@@ -83,6 +89,14 @@ drive() {
   done
   xdotool keyup 8
 }
+# Share: the screen as a JPEG in the temporary folder, its path on the clipboard.
+click PopupResult/Panel/Share
+pic=$home/cache/ghostlane/recentscreenshot.jpg
+for _ in $(seq 1 25); do [ -s "$pic" ] && break; sleep 0.2; done
+[ -s "$pic" ] || fail "share wrote no picture"
+cp "$pic" "$out/shared.jpg"
+echo "shared picture: $(identify -format '%m %wx%h' "$out/shared.jpg")"
+shot shared 0.3
 # Retry: the same course again, then its result.
 click PopupResult/Panel/Buttons/Row1/Retry
 expect "click PopupResult/Panel/Buttons/Row1/Retry"; expect "close PopupResult"
@@ -120,7 +134,7 @@ echo "music volume $before -> $now"
 # Where a control of the top screen is now (window pixels), from the last line the log wrote for it.
 where() { grep "^button $1 " "$log" | tail -1 | awk '{print $4}'; }
 # The language row is further down the list: the wheel over the list scrolls until it is well inside the window.
-xdotool mousemove --window "$win" 360 640
+xdotool mousemove --window "$win" $((WIDTH / 2)) $((HEIGHT / 2))
 for _ in $(seq 1 20); do
   y=$(where SceneOption/Panel/List/Content/Language); [ -n "$y" ] && [ "$y" -lt $((HEIGHT - 200)) ] && break
   xdotool click 5; sleep 0.4
@@ -142,6 +156,12 @@ key Escape
 expect "close SceneOption"
 expect "open SceneLobby" $((lobbies + 1))
 shot lobby-after 1
+# The stage select again, now with cleared stages: it opens with the stage to race in view.
+click SceneLobby/Root/Bottom/Menu/Stage
+expect "open SceneStage" 2
+shot stage-after 1.5
+key Escape
+expect "close SceneStage" 2
 # Leaving the options writes the settings: the store on disk holds the new volume and language while the game runs.
 prefs=$home/config/ghostlane/prefs.json
 saved() { python3 -c "import json,sys; v=json.load(open(sys.argv[1]))['values'].get(sys.argv[2], {}); print(next(iter(v.values()), ''))" "$prefs" "$1" 2>/dev/null; }

@@ -46,6 +46,12 @@ public partial class PopupLanguage : SPController
         }
     }
 
+    public override void OnLanguageChanged()
+    {
+        // The names in brackets are in the current language, so the slots are read again.
+        foreach (var s in m_Slots) s.Load(s.m_Language);
+    }
+
     public void ClickSlot(Language lan)
     {
         PlaySound("UI_Option_Button");

@@ -93,6 +93,7 @@ public partial class PopupResult : SPController
         m_NextButton = Wire("Panel/Buttons/Row1/Next", ClickNext)?.SceneObject;
         Wire("Panel/Buttons/Row1/Leave", ClickLeave);
         Wire("Panel/Buttons/Row2/Garage", ClickCar);
+        LayoutShare();
         m_ChallengeListButton = Wire("Panel/Buttons/Row2/ChallengeList", ClickChallengeList)?.SceneObject;
         m_GameOverTitle = Part<UIDisplayText>("Panel/Title2");
         m_GameOverDesc = Part<UIDisplayText>("Panel/Content2/Normal/Idle/Desc");
@@ -153,6 +154,7 @@ public partial class PopupResult : SPController
         foreach (var c in m_Content) c?.SetActive(false);
         m_GameOverWait?.SetActive(false);
         m_GameOverIdle?.SetActive(false);
+        m_SharedText?.SceneObject.SetActive(false);
         GameMain.Instance?.Gameplay?.SetSnapshotEnable(false);
         StopAllRoutines();
     }

@@ -36,7 +36,7 @@ public class SceneIngame : SPController, IRaceScreen, ILeverHud, IMinimapView
     public SceneObject? m_Ready;
     public SceneObject? m_Retry;
     public SceneObject?[] m_Sound = new SceneObject?[2];
-    public UiRect? m_MinimapRoot;
+    public UiRect? m_Minimap, m_MinimapRoot;
     public Image? m_MinimapImage;
     public UiRect?[] m_MinimapPoint = new UiRect?[2];
     public UiRect? m_MinimapFinish;
@@ -81,6 +81,7 @@ public class SceneIngame : SPController, IRaceScreen, ILeverHud, IMinimapView
         m_Retry = Part("Root/Retry");
         m_Sound[0] = Part("Root/Top/Sound/Off");
         m_Sound[1] = Part("Root/Top/Sound/On");
+        m_Minimap = Part<UiRect>("Root/Minimap");
         m_MinimapRoot = Part<UiRect>("Root/Minimap/MinimapRoot");
         m_MinimapImage = Part<Image>("Root/Minimap/MinimapRoot/Image");
         m_MinimapPoint[0] = Part<UiRect>("Root/Minimap/MinimapRoot/Point0");
@@ -176,7 +177,11 @@ public class SceneIngame : SPController, IRaceScreen, ILeverHud, IMinimapView
     {
         m_Ready?.SetActive(state == 0);
         m_Retry?.SetActive(state == 2);
-        if (state == 0) ShowStarTimes();
+        if (state != 0) return;
+        ShowStarTimes();
+        // A new countdown starts from nothing: the last race's clock and gauges would stand until the car moves.
+        SetTime(0, 1);
+        SetDistanceGauge(0, 1);
     }
 
     public void SetTime(float time, float limittime)
@@ -224,6 +229,13 @@ public class SceneIngame : SPController, IRaceScreen, ILeverHud, IMinimapView
     {
         m_LeverType = type;
         for (var i = 0; i < 2; i++) m_Controller[i]?.SetActive(i == type);
+        // The minimap takes the corner the lever leaves free (the left lever stood on it).
+        if (m_Minimap is { } map)
+        {
+            var right = type == 1;
+            map.AnchorMin = map.AnchorMax = map.Pivot = new Vector2(right ? 1 : 0, 0);
+            map.AnchoredPosition = new Vector2(right ? -MathF.Abs(map.AnchoredPosition.X) : MathF.Abs(map.AnchoredPosition.X), map.AnchoredPosition.Y);
+        }
     }
 
     public void SetControllerGauge(int type, float value)
@@ -329,7 +341,7 @@ public class SceneIngame : SPController, IRaceScreen, ILeverHud, IMinimapView
         if (!any) return;
         var line = "";
         if (three > 0) line += "★★★  " + StringUtil.ToStringTimeMinSecMilliSec(three);
-        if (two > 0) line += (line.Length > 0 ? "     " : "") + "★★  " + StringUtil.ToStringTimeMinSecMilliSec(two);
+        if (two > 0) line += (line.Length > 0 ? "   " : "") + "★★  " + StringUtil.ToStringTimeMinSecMilliSec(two);
         m_TextStarTimes.Text = line;
     }
 }

@@ -18,6 +18,7 @@ public partial class SceneOption : SPController
     public readonly SceneObject?[] m_Music = new SceneObject?[2], m_Sound = new SceneObject?[2], m_Vibration = new SceneObject?[2], m_ControllerType = new SceneObject?[2];
     public readonly SceneObject?[] m_VSync = new SceneObject?[2];
     public Slider? m_MusicVolume, m_SoundVolume;
+    public ScrollList? m_List;
     public Label? m_MusicVolumeValue, m_SoundVolumeValue, m_DisplayValue, m_QualityValue, m_ScaleValue, m_ThrottleValue, m_CameraValue, m_GhostValue;
     private bool m_Drawing;
 
@@ -47,6 +48,7 @@ public partial class SceneOption : SPController
         m_Language = Part<Label>(list + "Language/Value");
         m_Version = Part<Label>(list + "Version/Value");
 
+        m_List = Part<ScrollList>("Panel/List");
         m_MusicVolume = Part<Slider>(list + "MusicVolume/Slider");
         m_SoundVolume = Part<Slider>(list + "SoundVolume/Slider");
         m_MusicVolumeValue = Part<Label>(list + "MusicVolume/Value");
@@ -94,6 +96,8 @@ public partial class SceneOption : SPController
     public override void OnActivate()
     {
         SPManager.Instance?.AddBackButtonEvent(SceneName, ClickClose);
+        // Each visit starts at the sound settings, not wherever the last one left the list.
+        if (m_List != null) m_List.VerticalPosition = 1;
         if (m_Version != null) m_Version.Text = Device.AppVersion;
         var main = GameMain.Instance;
         if (main != null)

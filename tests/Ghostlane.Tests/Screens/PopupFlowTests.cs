@@ -94,6 +94,9 @@ public class PopupFlowTests
         f.Host.RunFor(0.12);
         Assert.True(f.Manager.IsActive(ScreenNames.PopupLanguage));
         Assert.All(popup.m_Slots, s => Assert.Equal(s.m_Language == Language.ja, s.m_Selected!.ActiveSelf));
+        // The names are read again in the new language (they kept the old one's words in brackets).
+        Assert.Equal(TableManager.Instance.GetLanTable("language_en")!.ja, popup.m_Slots[4].m_Name!.Text);
+        Assert.NotEqual(TableManager.Instance.GetLanTable("language_en")!.en, popup.m_Slots[4].m_Name!.Text);
         f.Back();
         Assert.False(f.Manager.IsActive(ScreenNames.PopupLanguage));
         // The options regained the focus and show the new language's name.

@@ -36,6 +36,9 @@ public sealed class DeviceState
 
     public List<(string Path, string MimeType)> Shares { get; } = new();
 
+    /// <summary>The host's way to read the frame drawn so far (width, height, RGBA rows from the top); none = a black screen.</summary>
+    public Func<(int Width, int Height, byte[] Rgba)>? ScreenReader { get; set; }
+
     internal void Haptic(int kind)
     {
         m_Haptics.Add(kind);

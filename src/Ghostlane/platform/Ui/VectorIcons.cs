@@ -9,7 +9,7 @@ public static class VectorIcons
 
     public static readonly string[] Names =
         ["icon_star", "icon_lock", "icon_pause", "icon_sound_on", "icon_sound_off", "icon_gold", "icon_back", "icon_gear",
-         "icon_flag", "icon_trophy", "icon_car", "icon_play", "icon_person", "icon_check", "icon_grid", "icon_pen", "icon_globe", "icon_offline"];
+         "icon_flag", "icon_trophy", "icon_car", "icon_play", "icon_person", "icon_check", "icon_grid", "icon_pen", "icon_globe", "icon_offline", "icon_share"];
 
     public static Texture? Make(string name)
     {
@@ -201,6 +201,14 @@ public static class VectorIcons
                 c.DrawLine(12, 64, 116, 64, line);
                 c.DrawLine(20, 38, 108, 38, line);
                 c.DrawLine(20, 90, 108, 90, line);
+                break;
+            case "icon_share":
+                line.StrokeWidth = 10;
+                c.DrawLine(34, 64, 94, 30, line);
+                c.DrawLine(34, 64, 94, 98, line);
+                c.DrawCircle(32, 64, 18, fill);
+                c.DrawCircle(96, 28, 18, fill);
+                c.DrawCircle(96, 100, 18, fill);
                 break;
             case "icon_offline":
                 line.StrokeWidth = 10;

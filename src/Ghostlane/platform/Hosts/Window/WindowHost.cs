@@ -32,6 +32,8 @@ public sealed class WindowHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn("device id not stored: " + e.Message); }
         Runtime.Device.SystemLanguage = SystemLocale.FromEnvironment();
         Runtime.Device.UrlHandler = OpenWithDesktop;
+        Runtime.Device.ShareHandler = DesktopShare.Share;
+        Runtime.Device.ScreenReader = DesktopShare.ReadScreen;
     }
 
     public GameRuntime Runtime { get; }
