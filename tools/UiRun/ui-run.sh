@@ -29,7 +29,8 @@ xdotool windowraise "$win"; xdotool windowfocus --sync "$win" 2>/dev/null
 expect "open SceneLobby"
 # The game sizes its window while it opens, so another size is asked for only once the lobby is up.
 if [ -n "$size" ]; then
-  xdotool windowsize --sync "$win" "${size%x*}" "${size#*x}"; sleep 2
+  # At the screen's corner, so the window's screenshots are not clipped by the screen's edge.
+  xdotool windowsize --sync "$win" "${size%x*}" "${size#*x}"; xdotool windowmove --sync "$win" 0 0; sleep 2
   xdotool windowfocus --sync "$win" 2>/dev/null
 fi
 eval "$(xdotool getwindowgeometry --shell "$win")"
