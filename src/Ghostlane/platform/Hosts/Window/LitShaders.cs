@@ -111,10 +111,15 @@ internal static class LitShaders
             vec3 sum = vec3(0.0);
             for (int i = 0; i < 2; i++) {
                 vec3 l = spotPos[i] - fragPos;
-                float dist = length(l);
-                l /= max(dist, 1.0e-4);
-                float cone = smoothstep(spotCone[i].x, spotCone[i].y, dot(-l, spotDir[i]));
-                float fall = clamp(1.0 - dist * spotCone[i].z, 0.0, 1.0);
+                float d2 = dot(l, l) * spotCone[i].z * spotCone[i].z;
+                // Most of the picture lies beyond a lamp's reach: whole blocks of pixels skip the rest.
+                if (d2 >= 1.0) continue;
+                float dist = sqrt(d2);
+                l = normalize(l);
+                float c = dot(-l, spotDir[i]);
+                if (c <= spotCone[i].x) continue;
+                float cone = smoothstep(spotCone[i].x, spotCone[i].y, c);
+                float fall = 1.0 - dist;
                 // Wrapped: a low lamp meets the road at a grazing angle, and plain Lambert would leave its pool dark.
                 sum += spotColor[i] * (cone * fall * fall * clamp(dot(n, l) * 0.7 + 0.3, 0.0, 1.0));
             }
