@@ -40,12 +40,15 @@ public static class FrameBench
         // Rounds of every configuration in turn; the best round of each stands, since other load only ever slows a round down.
         var stack = Objects.FindComponent<PostProcessingStack>();
         var fast = Objects.FindComponent<FastPostProcessing>();
-        var lamps = Objects.FindAll<SpotLight>().Where(l => l.IsActiveAndEnabled).Select(l => (Light: l, l.Intensity)).ToList();
+        // Every lamp the course has lit, whatever the level the race started at left them.
+        var lamps = Objects.FindAll<HeadLampBeam>().Where(b => b.m_Car is { m_FrontLightOn: true } && b.m_Light != null).Select(b => (Light: b.m_Light!, b.m_Light!.Intensity)).ToList();
         // Every configuration starts from the game's own state: the treatment on, the lamps as the course has them.
         void Quality(int level, bool grading = true, bool fastPost = true, bool lit = true)
         {
             if (fast != null) fast.Enabled = fastPost;
             foreach (var (l, intensity) in lamps) l.Intensity = lit ? intensity : 0f;
+            // The levels no longer touch the renderer's own scale (the reduced view is the course's): undo a row's.
+            RenderSettings.Current.ResolutionScale = 1f;
             SetQuality(level);
             if (stack != null && level <= 3 && fast is not { Running: true }) stack.Enabled = grading;
         }

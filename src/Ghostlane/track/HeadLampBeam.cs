@@ -6,7 +6,8 @@ namespace Ghostlane.Tracks;
 
 /// <summary>
 /// The light a car's head lamps throw on the road ahead: one cone from between the lamps, tipped a little down, on
-/// while the car's front lights are (night courses). The lamp glass itself glows through its own material.
+/// while the car's front lights are (night courses). The lamp glass itself glows through its own material. The lowest
+/// quality level drops the cones, as it drops shadows: the glass still glows.
 /// </summary>
 public class HeadLampBeam : Behaviour
 {
@@ -30,11 +31,16 @@ public class HeadLampBeam : Behaviour
         // The ghost's lamps are paler, like the rest of it.
         m_Light.Intensity = ghost ? 2f : 3f;
         if (ghost) m_Light.Color = new Color(0.75f, 0.9f, 1f);
-        m_Light.Enabled = car.m_FrontLightOn;
+        m_Light.Enabled = Lit(car);
     }
+
+    /// <summary>The lowest quality level (4 is the lowest) that still draws the cones' light.</summary>
+    public const int LowestLitLevel = 3;
+
+    private static bool Lit(Car car) => car.m_FrontLightOn && Gameplay.m_GlobalLod <= LowestLitLevel;
 
     public override void OnLateFrame()
     {
-        if (m_Light != null && m_Car != null) m_Light.Enabled = m_Car.m_FrontLightOn;
+        if (m_Light != null && m_Car != null) m_Light.Enabled = Lit(m_Car);
     }
 }
