@@ -95,7 +95,8 @@ static class Shots
             Console.Error.WriteLine($"{course}: the car never left the rail");
             return 1;
         }
-        RunUntil(() => false, 0.15, 0.05);
+        // A moment after it leaves, before the result popup fades in over the picture.
+        RunUntil(() => false, 0.05, 0.05);
         host.SaveScreenshot(Path.Combine(outDir, $"{course}_off.png"));
         Console.WriteLine($"{course}: off the rail");
         return 0;

@@ -26,7 +26,7 @@ public sealed class SceneDressing
     private readonly float m_Extent;
     private readonly List<Vector3> m_Taken = new();
     private readonly List<Vector3> m_RigSpots = new();
-    // Where the race camera can stand (both ends of every rig's rail) and the road points it films.
+    // Where the race camera can stand (along every rig's rail) and the road points it films.
     private readonly List<Vector3> m_CameraSpots = new();
     private Vector3[]? m_RoadSamples;
     private readonly Dictionary<int, (Vector3, float, float)> m_Placements = new();
@@ -315,6 +315,7 @@ public sealed class SceneDressing
             m_RigSpots.Add(pos with { Y = 0 });
             var rail = new Vector3(MathF.Cos(yaw * MathF.PI / 180f), 0f, -MathF.Sin(yaw * MathF.PI / 180f));
             m_CameraSpots.Add(pos + rail * x1);
+            m_CameraSpots.Add(pos + rail * ((x1 + x2) / 2f));
             m_CameraSpots.Add(pos + rail * x2);
             var o = Obj($"TrackCamera{k}", pos, yaw, Comp("TrackCamera", new JsonObject
             {
@@ -610,7 +611,7 @@ public sealed class SceneDressing
         return list;
     }
 
-    /// <summary>Whether a piece standing at <paramref name="at"/> would cut the sight line from any camera spot to a road point it films.</summary>
+    /// <summary>Whether a piece standing at <paramref name="at"/> would cut the sight line from any camera spot to a road point within 450 of it.</summary>
     private bool HidesRoad(Vector3 at, List<Piece> piece)
     {
         float top = piece.Max(q => q.At.Y + q.Scale.Y);
@@ -627,7 +628,7 @@ public sealed class SceneDressing
                 var b = new Vector2(road.X, road.Z);
                 var ab = b - a;
                 float len2 = ab.LengthSquared();
-                if (len2 > 300f * 300f) continue;
+                if (len2 > 450f * 450f) continue;
                 float t = len2 > 0f ? Math.Clamp(Vector2.Dot(c - a, ab) / len2, 0f, 1f) : 0f;
                 if (Vector2.Distance(a + ab * t, c) > radius) continue;
                 // Where the sight line passes the piece, it runs lower than the piece's top: the car behind is hidden.
