@@ -27,6 +27,10 @@ public class FastPostProcessing : Behaviour, IImageEffect
     public int m_FromLevel = 3;
     public int m_ToLevel = 3;
 
+    /// <summary>Off by default where the processor rasterises: there its passes cost more than the reduced picture saves
+    /// (level 3 became dearer than level 0), so the surfaces' baked lookup grades instead.</summary>
+    public bool m_OnSoftwareRasteriser;
+
     /// <summary>Whether the treatment is taking over from the stack now (on, and the level asks for it).</summary>
     public bool Running => m_Running;
 
@@ -48,7 +52,8 @@ public class FastPostProcessing : Behaviour, IImageEffect
 
     private void Follow()
     {
-        bool want = Gameplay.m_GlobalLod >= m_FromLevel && Gameplay.m_GlobalLod <= m_ToLevel;
+        bool want = Gameplay.m_GlobalLod >= m_FromLevel && Gameplay.m_GlobalLod <= m_ToLevel
+            && (m_OnSoftwareRasteriser || !Graphics.SoftwareRasteriser);
         if (want && !m_Running) Begin();
         else if (!want && m_Running) Stop();
         // The level switch turns the stack back on; this treatment grades instead of it.

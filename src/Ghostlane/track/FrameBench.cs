@@ -45,7 +45,8 @@ public static class FrameBench
         // Every configuration starts from the game's own state: the treatment on, the lamps as the course has them.
         void Quality(int level, bool grading = true, bool fastPost = true, bool lit = true)
         {
-            if (fast != null) fast.Enabled = fastPost;
+            // The bench measures the treatment even where the game leaves it off.
+            if (fast != null) { fast.Enabled = fastPost; fast.m_OnSoftwareRasteriser = true; }
             foreach (var (l, intensity) in lamps) l.Intensity = lit ? intensity : 0f;
             // The levels no longer touch the renderer's own scale (the reduced view is the course's): undo a row's.
             RenderSettings.Current.ResolutionScale = 1f;

@@ -42,6 +42,23 @@ public class FastPostProcessingTests
         Assert.Equal(running, fast.m_Target != null);
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void WhereTheProcessorRasterisesLevelThreeLeavesTheGradingToTheStack(bool software, bool allowed, bool running)
+    {
+        var (host, _, stack, fast, _) = Chain();
+        using var _h = host;
+        host.Runtime.Renderer = new NullGraphicsDevice(software);
+        fast.m_OnSoftwareRasteriser = allowed;
+        Gameplay.m_GlobalLod = 3;
+        stack.Enabled = true;
+        fast.OnLateFrame();
+        Assert.Equal(running, fast.Running);
+        Assert.Equal(!running, stack.Enabled);
+    }
+
     [Fact]
     public void LeavingLevelThreeHandsTheGradingBackToTheStackAndSwitchingItOffDoesToo()
     {

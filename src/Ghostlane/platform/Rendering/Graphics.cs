@@ -8,6 +8,7 @@ public static class Graphics
 
     public static bool SupportsRenderTextures => Device != null;
     public static bool SupportsHalfFloat => Device?.SupportsHalfFloat ?? false;
+    public static bool SoftwareRasteriser => Device?.SoftwareRasteriser ?? false;
 
     /// <summary>A scaled copy; no destination = the whole screen.</summary>
     public static void Blit(GraphicsTexture? source, RenderTexture? destination) => Device?.Blit(source, destination, null, 0);

@@ -5,6 +5,9 @@ public interface IGraphicsDevice
 {
     bool SupportsHalfFloat { get; }
 
+    /// <summary>The frame is rasterised on the processor: a full-frame pass costs about as much as the scene itself.</summary>
+    bool SoftwareRasteriser { get; }
+
     /// <summary>Draws <paramref name="source"/> (or nothing) over the whole of <paramref name="destination"/> (none = the screen) with a pass of a material's shader; no material copies.</summary>
     void Blit(GraphicsTexture? source, RenderTexture? destination, Material? material, int pass);
 

@@ -172,6 +172,10 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
     public bool SupportsHalfFloat => true;
 
+    // Asked on the drawing thread, once the context exists.
+    public bool SoftwareRasteriser => m_Software ??= GlInfo.IsSoftware(GlInfo.RendererName());
+    private bool? m_Software;
+
     /// <summary>Game point → Raylib point.</summary>
     internal static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
 
