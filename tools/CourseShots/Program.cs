@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using Ghostlane;
 using Ghostlane.Platform;
 using Ghostlane.Race;
+using Ghostlane.Tools;
 using Ghostlane.Tracks;
 
 // For every course (or the ones named), a picture from its race camera with both cars on the grid and one of the
@@ -23,16 +23,9 @@ Directory.CreateDirectory(outDir);
 int missing = 0;
 foreach (string course in courses)
 {
-    var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Shots).Assembly.Location);
-    foreach (var a in new[] { outDir, "--one", course }.Concat(chase ? ["--chase"] : Array.Empty<string>())) psi.ArgumentList.Add(a);
-    var home = Path.Combine(Path.GetTempPath(), "courseshots-" + Guid.NewGuid().ToString("N"));
-    psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-    psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-    psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
-    using var p = Process.Start(psi)!;
-    if (!p.WaitForExit(180_000)) { p.Kill(true); Console.WriteLine($"{course}: timed out"); }
-    try { Directory.Delete(home, true); } catch (IOException) { }
+    if (FreshProfileRun.Run(typeof(Shots).Assembly, [outDir, "--one", course, .. (chase ? ["--chase"] : Array.Empty<string>())],
+            "courseshots-", TimeSpan.FromSeconds(180)) == null)
+        Console.WriteLine($"{course}: timed out");
     foreach (var kind in new[] { "grid", "off" })
         if (!File.Exists(Path.Combine(outDir, $"{course}_{kind}.png"))) { missing++; Console.WriteLine($"{course}: no {kind} picture"); }
 }

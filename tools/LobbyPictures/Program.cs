@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Ghostlane;
 using Ghostlane.Platform;
 using Ghostlane.Race;
+using Ghostlane.Tools;
 using Ghostlane.Tracks;
 
 // The lobby's backdrop pictures: every course set up behind the lobby as the game does it, its car on the start line
@@ -25,19 +26,10 @@ Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 foreach (int stage in stages)
 {
     if (stop.IsCancellationRequested) break;
-    var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Pictures).Assembly.Location);
-    foreach (var a in new[] { outDir, "--one", stage.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
-    var home = Path.Combine(Path.GetTempPath(), "lobbypictures-" + Guid.NewGuid().ToString("N"));
-    psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-    psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-    psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
-    using var p = Process.Start(psi)!;
-    try { p.WaitForExitAsync(stop.Token).Wait(TimeSpan.FromSeconds(180)); }
-    catch (AggregateException) { }
-    if (!p.HasExited) { p.Kill(true); Console.WriteLine($"stage {stage}: stopped"); }
-    try { Directory.Delete(home, true); } catch (IOException) { }
-    if (!p.HasExited || p.ExitCode != 0) failed++;
+    var code = FreshProfileRun.Run(typeof(Pictures).Assembly, [outDir, "--one", stage.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+        "lobbypictures-", TimeSpan.FromSeconds(180), stop.Token);
+    if (code == null) Console.WriteLine($"stage {stage}: stopped");
+    if (code != 0) failed++;
 }
 return failed == 0 && !stop.IsCancellationRequested ? 0 : 1;
 

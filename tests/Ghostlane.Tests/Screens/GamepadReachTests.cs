@@ -1,5 +1,6 @@
 using Ghostlane.Data;
 using Ghostlane.Platform;
+using Ghostlane.Tests.TestSupport;
 using Ghostlane.Race;
 using Ghostlane.Tools.ScreenShots;
 using Ghostlane.UI;
@@ -12,16 +13,6 @@ namespace Ghostlane.Tests.Screens;
 /// </summary>
 public class GamepadReachTests
 {
-    private static IEnumerable<Selectable> Shown(Transform t)
-    {
-        foreach (var c in t.Children)
-        {
-            if (!c.SceneObject.ActiveSelf) continue;
-            if (c.SceneObject.GetComponent<Selectable>() is { Interactable: true, Navigable: true } s) yield return s;
-            foreach (var x in Shown(c)) yield return x;
-        }
-    }
-
     private static void Pad(HeadlessHost host, UiKey key)
     {
         host.Runtime.Input.Interface.PressKey(key, fromPad: true);
@@ -60,11 +51,11 @@ public class GamepadReachTests
     /// <summary>Every control reached, then A on the focused one reaches it.</summary>
     private static void ReachAllThenPressA(HeadlessHost host, SPController top)
     {
-        var all = Shown(top.Transform).ToHashSet();
+        var all = ShownControls.Of(top.Transform).ToHashSet();
         Assert.NotEmpty(all);
         var reached = Walk(host);
         Assert.Empty(Names(all.Except(reached)));
-        Assert.All(reached, s => Assert.Contains(s, Shown(top.Transform)));
+        Assert.All(reached, s => Assert.Contains(s, ShownControls.Of(top.Transform)));
         var events = UiEvents.Instance!;
         // A on a button rather than a slider or text field: any button of the screen will do.
         var target = reached.OfType<Button>().First();
@@ -112,15 +103,7 @@ public class GamepadReachTests
     private static (HeadlessHost Host, GameMain Main, SPManager Screens) Game(GameOptions options)
     {
         var host = new HeadlessHost();
-        var main = MainScene.Build(host.Runtime, options);
-        Ghostlane.Net.ServerConnection.Connect(options, host.Runtime);
-        var screens = SPManager.Instance!;
-        if (options.Countdown) return (host, main, screens);
-        Assert.True(host.RunUntil(() => screens.IsActive(ScreenNames.SceneLobby) && main.m_LobbyReady, 5), "the lobby did not come up");
-        // A first start shows popups over the lobby (how to play, the daily reward); the player closes them.
-        host.RunFor(1);
-        while (screens.Top is { } top && top is not SceneLobby) screens.Close(top.SceneName);
-        host.RunFor(0.5);
+        var (main, screens) = OfflineGame.Start(host, options, closePopups: true);
         return (host, main, screens);
     }
 
@@ -128,7 +111,7 @@ public class GamepadReachTests
 
     private static (HeadlessHost Host, SPManager Screens, SPController Top) Open(GameScreen which, int cleared)
     {
-        var (host, main, screens) = Game(new GameOptions { Headless = true, Offline = true, Race = false, Countdown = which == GameScreen.Race });
+        var (host, main, screens) = Game(OfflineGame.LobbyOptions(countdown: which == GameScreen.Race));
         for (var i = 0; i < cleared; i++) GameMain.SetStageValue(main.m_TrackRecord, i, 40f + i);
         SPController top = screens.GetScene<SceneLobby>()!;
         if (which == GameScreen.Stage)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ghostlane.Data;
 using Ghostlane.Platform;
+using Ghostlane.Tests.TestSupport;
 using Ghostlane.Race;
 using Ghostlane.UI;
 
@@ -28,11 +29,7 @@ public class HudLayoutTests
     public void TheCountdownPanelsMinimapAndLeverDoNotOverlap(int w, int h, int lever)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Width = w, Height = h });
-        var options = new GameOptions { Headless = true, Offline = true, Race = false };
-        var main = MainScene.Build(host.Runtime, options);
-        Ghostlane.Net.ServerConnection.Connect(options, host.Runtime);
-        var screens = SPManager.Instance!;
-        Assert.True(host.RunUntil(() => screens.IsActive(ScreenNames.SceneLobby) && main.m_LobbyReady, 5));
+        var (_, screens) = OfflineGame.Start(host);
         screens.AllClose();
         screens.Open(ScreenNames.SceneIngame);
         var hud = screens.GetScene<SceneIngame>()!;

@@ -1,4 +1,5 @@
 using Ghostlane.Platform;
+using Ghostlane.Tests.TestSupport;
 using Ghostlane.Tools.ScreenShots;
 using Ghostlane.UI;
 
@@ -6,16 +7,6 @@ namespace Ghostlane.Tests.Screens;
 
 public class KeyboardReachTests
 {
-    private static IEnumerable<Selectable> Shown(Transform t)
-    {
-        foreach (var c in t.Children)
-        {
-            if (!c.SceneObject.ActiveSelf) continue;
-            if (c.SceneObject.GetComponent<Selectable>() is { Interactable: true, Navigable: true } s) yield return s;
-            foreach (var x in Shown(c)) yield return x;
-        }
-    }
-
     [Theory]
     [InlineData("result_clear", ScreenNames.PopupResult)]
     [InlineData("result_gameover", ScreenNames.PopupResult)]
@@ -36,7 +27,7 @@ public class KeyboardReachTests
         SampleStates.Open(f.Rig, shot);
         f.Host.RunFor(shot.StartsWith("result", StringComparison.Ordinal) ? 2.3 : 0.3);
         var top = f.Rig.Screens[screen];
-        var all = Shown(top.Transform).ToHashSet();
+        var all = ShownControls.Of(top.Transform).ToHashSet();
         Assert.NotEmpty(all);
         var reached = new HashSet<Selectable>();
         for (var i = 0; i < all.Count * 2 + 4; i++)
@@ -47,7 +38,7 @@ public class KeyboardReachTests
         }
         Assert.Empty(all.Except(reached).Select(s => s.Name));
         // Nothing outside the top screen takes the focus (rows that appeared meanwhile belong to it).
-        var now = Shown(top.Transform).ToHashSet();
+        var now = ShownControls.Of(top.Transform).ToHashSet();
         Assert.All(reached, s => Assert.Contains(s, now));
     }
 }

@@ -1,4 +1,5 @@
 using Ghostlane.Platform;
+using Ghostlane.Tests.TestSupport;
 using Ghostlane.Race;
 using Ghostlane.UI;
 
@@ -9,15 +10,7 @@ public class ScreenNavigationTests
     private static (HeadlessHost Host, GameMain Main, SPManager Screens) Lobby()
     {
         var host = new HeadlessHost();
-        var options = new GameOptions { Headless = true, Offline = true, Race = false };
-        var main = MainScene.Build(host.Runtime, options);
-        Ghostlane.Net.ServerConnection.Connect(options, host.Runtime);
-        var screens = SPManager.Instance!;
-        Assert.True(host.RunUntil(() => screens.IsActive(ScreenNames.SceneLobby) && main.m_LobbyReady, 5), "the lobby did not come up");
-        // A first start shows popups over the lobby (how to play, the daily reward); the player closes them.
-        host.RunFor(1);
-        while (screens.Top is { } top && top is not SceneLobby) screens.Close(top.SceneName);
-        host.RunFor(0.5);
+        var (main, screens) = OfflineGame.Start(host, closePopups: true);
         Assert.Same(screens.GetScene<SceneLobby>(), screens.Top);
         return (host, main, screens);
     }

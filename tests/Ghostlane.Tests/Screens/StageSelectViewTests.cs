@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ghostlane.Data;
 using Ghostlane.Platform;
+using Ghostlane.Tests.TestSupport;
 using Ghostlane.Race;
 using Ghostlane.UI;
 
@@ -32,11 +33,7 @@ public class StageSelectViewTests
     public void TheStageToRaceAndTheFirstLockedOneOpenInView(int w, int h, int cleared)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Width = w, Height = h });
-        var options = new GameOptions { Headless = true, Offline = true, Race = false };
-        var main = MainScene.Build(host.Runtime, options);
-        Ghostlane.Net.ServerConnection.Connect(options, host.Runtime);
-        var screens = SPManager.Instance!;
-        Assert.True(host.RunUntil(() => screens.IsActive(ScreenNames.SceneLobby) && main.m_LobbyReady, 5), "the lobby did not come up");
+        var (main, screens) = OfflineGame.Start(host);
         var courses = TableManager.Instance.m_Course.Count;
         Assert.True(courses >= 12, "a list long enough to scroll: " + courses);
         cleared = Math.Min(cleared, courses);
