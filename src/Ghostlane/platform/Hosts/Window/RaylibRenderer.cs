@@ -406,6 +406,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private readonly Vector4[] m_SpotCone = new Vector4[SpotLight.MaxLit];
     private readonly (Vector3 At, float Reach)[] m_SpotReach = new (Vector3, float)[SpotLight.MaxLit];
     private int m_SpotCount;
+    private List<SpotLight>? m_Lamps;
+    private long m_LampsFrame = -1;
 
     /// <summary>Whether a lamp's light can reach a draw's bounds; the rest skip the cones' cost.</summary>
     private bool InLampReach(in Draw d)
@@ -425,7 +427,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Array.Clear(m_SpotColor);
         if (cam.Orthographic) return;
         var at = cam.Transform.Position;
-        var lamps = Objects.FindAll<SpotLight>().Where(l => l.IsActiveAndEnabled && l.Intensity > 0 && l.Range > 0)
+        // One walk of the scene a frame for the lamps, not one for every camera that draws.
+        if (m_LampsFrame != m_Frame || m_Lamps == null) (m_Lamps, m_LampsFrame) = (Objects.FindAll<SpotLight>(), m_Frame);
+        var lamps = m_Lamps.Where(l => l.IsActiveAndEnabled && l.Intensity > 0 && l.Range > 0)
             .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, at)).Take(SpotLight.MaxLit);
         foreach (var l in lamps)
         {
@@ -813,7 +817,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     {
         m_Runtime ??= GameRuntime.Current;
         if (camera.TargetTexture == null || m_Runtime == null) return;
+        // Drawn by hand between frames, perhaps right after a load: gather the scene as it is now.
         CollectDraws();
+        m_Lamps = null;
         var settings = RenderSettings.For(m_Runtime);
         var keepShadow = m_ShadowReady;
         m_ShadowReady = false;
