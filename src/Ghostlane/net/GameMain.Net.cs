@@ -164,9 +164,7 @@ public partial class GameMain
             m_TrackVer[index] = r.version;
             m_TrackStar[index] = StarsOf(index, time, r.version);
         }
-        LocalPrefs.SetIntArray("trackrecord", m_TrackRecord.Select(WholeMilliseconds).ToArray(), 0);
-        LocalPrefs.SetIntArray("trackver", m_TrackVer.ToArray(), 0);
-        LocalPrefs.SetIntArray("trackstar", m_TrackStar.ToArray(), 0);
+        StoreTrackRecords();
     }
 
     void Grow(int count)
