@@ -27,9 +27,10 @@ public class SurfaceShadingWindowTests(ITestOutputHelper output)
         Assert.Equal((game.Width, game.Height), (otherPath.Width, otherPath.Height));
         var (mean, worst) = Difference(game, otherPath);
         output.WriteLine($"game's path against the {other} path: mean difference {mean:0.00} of 255, worst 16 x 16 block {worst:0.0}");
-        // Measured 0.5 on this frame: fog and lamps graded a little differently, nothing a player sees.
-        Assert.True(mean < 1.5, $"the two paths' frames differ by {mean:0.00} of 255 on average");
-        Assert.True(worst < 40, $"a part of the frame differs by {worst:0.0} of 255 between the paths");
+        // Measured 0.1 on average and 11 in the worst block (at the car's lamps): the lookup's bends met a little
+        // differently, nothing a player sees. Lamps lost in the fog made a block 52 apart.
+        Assert.True(mean < 1.0, $"the two paths' frames differ by {mean:0.00} of 255 on average");
+        Assert.True(worst < 25, $"a part of the frame differs by {worst:0.0} of 255 between the paths");
         var (_, variance, colours) = ScreenshotStats.Measure(game);
         Assert.True(variance > 100 && colours > 20, $"the frame looks blank: variance {variance:0.0}, {colours} colours");
         if (!software) return;

@@ -180,12 +180,6 @@ internal static class VertexLitShaders
             fogged = mix(shadedFogged, fogged, sh);
           #endif
         #endif
-        #ifdef SPOTS
-            // A lamp's pool is smaller than the road's triangles: it stays per pixel.
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            col += spotTint * (lamp(toLamp0, n, 0) + lamp(toLamp1, n, 1));
-        #endif
         #ifdef FOG
             // Fog too: a ground triangle can reach from under the camera into the haze.
             float fd = clamp((length(viewPos - fragPos) - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
@@ -196,6 +190,14 @@ internal static class VertexLitShaders
           #else
             col = mix(col, fogColor, fd);
           #endif
+        #else
+            float fd = 0.0;
+        #endif
+        #ifdef SPOTS
+            // A lamp's pool is smaller than the road's triangles: it stays per pixel, and the fog dims it as it would the surface.
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            col += spotTint * (lamp(toLamp0, n, 0) + lamp(toLamp1, n, 1)) * (1.0 - fd);
         #endif
             finalColor = vec4(col, litColor.a);
         }
