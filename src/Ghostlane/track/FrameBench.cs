@@ -34,6 +34,8 @@ public static class FrameBench
             if (GameMain.Instance is { m_State: GameState.Play }) raced += 1 / 60.0;
         }
         host.Runtime.Clock.TimeScale = 0f;
+        // A body's flash runs on real time: put out, so every row draws the same picture.
+        foreach (var blink in Objects.FindAll<Blink>()) blink.SetState(Blink.State.Idle);
         int frames = options.Seconds is { } s ? Math.Max(10, (int)s) : 60;
         var size = $"{host.Runtime.Display.Width}x{host.Runtime.Display.Height}";
         // The game's own choice of shading; the rows that name the other path force it for their frames only.
