@@ -49,6 +49,13 @@ public static class RenderBenchmark
     /// <summary>Whether the game's renderer shades its surfaces per vertex now.</summary>
     public static bool VertexShading(WindowHost host) => (host.Runtime.Renderer as RaylibRenderer)?.VertexLit ?? false;
 
+    /// <summary>Whether frames draw the interface over the picture (on unless the benchmark takes it out).</summary>
+    public static bool Interface
+    {
+        get => !UiPainter.Skip;
+        set => UiPainter.Skip = !value;
+    }
+
     /// <summary>Draw calls of the game's last frame.</summary>
     public static int LastDrawCalls(WindowHost host) => (host.Runtime.Renderer as RaylibRenderer)?.DrawCalls ?? 0;
 
