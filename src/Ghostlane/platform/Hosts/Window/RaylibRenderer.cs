@@ -36,6 +36,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     internal struct Draw
     {
         public MeshRenderer Renderer;
+        /// <summary>The game mesh and the version of it uploaded this frame.</summary>
+        public Mesh Source;
+        public int SourceVersion;
         public Material? Material;
         public RlMesh Mesh;
         public Matrix4x4 Model;
@@ -74,6 +77,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private int m_ShadowSize;
     private bool m_ShadowReady;
     private bool m_MapValid;
+    private readonly ShadowMapKey m_MapKey = new();
+    private readonly List<Draw> m_Casters = new();
     private Camera? m_MapCamera;
     private Matrix4x4 m_LightVP;
     private Vector3 m_MapCentre;
@@ -266,6 +271,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             m_Draws.Add(new Draw
             {
                 Renderer = r,
+                Source = mesh,
+                SourceVersion = up.Version,
                 Material = r.DrawMaterial,
                 Mesh = up.Mesh,
                 Model = ToRaylib(world),
@@ -685,6 +692,25 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         var proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, back + radius);
         m_LightVP = Raymath.MatrixMultiply(view, proj);
 
+        m_MapCentre = centre;
+        m_MapRadius = radius;
+        m_MapAxis = Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY);
+        m_Casters.Clear();
+        m_MapKey.Begin(m_LightVP, size);
+        foreach (var d in m_Draws)
+        {
+            if (!d.Renderer.CastShadows || d.Material is { Transparent: true } || d.Flat || !InLightBox(d.NextCentre, d.Radius)) continue;
+            m_Casters.Add(d);
+            m_MapKey.Add(d.Source, d.SourceVersion, d.NextModel);
+        }
+        // Nothing moved and the light's box stands where it stood: the map already holds this picture.
+        if (m_MapKey.SameAsLast())
+        {
+            m_MapValid = true;
+            m_MapCamera = cam;
+            return;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(m_ShadowFbo);
         Rlgl.Viewport(0, 0, size, size);
@@ -694,12 +720,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Rlgl.DisableBackfaceCulling();
         // Outside a 3D mode the depth test is off, and without it nothing is written to the map.
         Rlgl.EnableDepthTest();
-        m_MapCentre = centre;
-        m_MapRadius = radius;
-        m_MapAxis = Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY);
-        foreach (var d in m_Draws)
+        foreach (var d in m_Casters)
         {
-            if (!d.Renderer.CastShadows || d.Material is { Transparent: true } || d.Flat || !InLightBox(d.NextCentre, d.Radius)) continue;
             Raylib.DrawMesh(d.Mesh, m_DepthMaterial, d.NextModel);
             DrawCalls++;
         }
@@ -728,6 +750,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
     private void ReleaseShadowMap()
     {
+        m_MapKey.Forget();
         if (m_ShadowTex != 0) Rlgl.UnloadTexture(m_ShadowTex);
         if (m_ShadowFbo != 0) Rlgl.UnloadFramebuffer(m_ShadowFbo);
         m_ShadowTex = 0;
