@@ -30,6 +30,22 @@ public class RescaleTests : IDisposable
     public void TheReducedImageIsTheScaleOfTheScreenInWholePixels(int w, int h, float scale, int tw, int th) =>
         Assert.Equal((tw, th), Rescale.TargetSize(w, h, scale));
 
+    [Theory]
+    [InlineData(false, 0.75f, 0.5f, 540, 960)]
+    [InlineData(true, 0.75f, 0.5f, 360, 640)]    // the processor rasterises: the smaller image
+    [InlineData(true, 0.4f, 0.5f, 288, 512)]     // a scene asking for less keeps its own
+    [InlineData(true, 0.75f, 0f, 540, 960)]      // no software scale: the scene's
+    public void WhereTheProcessorRasterisesTheImageIsDrawnAtTheSoftwareScale(bool software, float scale, float softwareScale, int tw, int th)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Renderer = new Ghostlane.Tests.TestSupport.NullGraphicsDevice(software);
+        var (owner, rescale, camera) = Rig();
+        rescale.m_Scale = scale;
+        rescale.m_SoftwareScale = softwareScale;
+        owner.SetActive(true);
+        Assert.Equal((tw, th), (camera.TargetTexture!.Width, camera.TargetTexture.Height));
+    }
+
     private static (SceneObject Owner, Rescale Rescale, Camera Camera) Rig()
     {
         var camera = new SceneObject("RaceCamera").AddComponent<Camera>();

@@ -10,6 +10,9 @@ public abstract class Graphic : Behaviour
 
     [NonSerialized] private UiRect? m_Rect;
 
+    /// <summary>Whether drawing it under groups of the given alpha could change a pixel: a colour whose alpha rounds to nothing cannot.</summary>
+    public virtual bool Shows(float groupAlpha) => Color.A * groupAlpha * 255 >= 0.5f;
+
     /// <summary>The rectangle on the same object; none when the object has no rectangle.</summary>
     public UiRect? Rect
     {

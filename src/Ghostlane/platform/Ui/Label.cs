@@ -41,4 +41,7 @@ public class Label : Graphic
     public float LineSpacing = 1.2f;
 
     public Label() => HitTarget = false;
+
+    /// <summary>Blank text draws nothing; otherwise as any graphic (its outline and shadow fade with its colour).</summary>
+    public override bool Shows(float groupAlpha) => !string.IsNullOrWhiteSpace(Text) && base.Shows(groupAlpha);
 }

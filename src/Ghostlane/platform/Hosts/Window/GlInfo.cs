@@ -18,6 +18,9 @@ internal static unsafe class GlInfo
         return NativeLibrary.TryLoad(name, out var handle) ? handle : IntPtr.Zero;
     }
 
+    /// <summary>A GL entry point of the loaded library, or zero.</summary>
+    public static IntPtr Function(string name) => Export(name);
+
     private static IntPtr Export(string name) =>
         s_Library != IntPtr.Zero && NativeLibrary.TryGetExport(s_Library, name, out var f) ? f : IntPtr.Zero;
 

@@ -40,14 +40,13 @@ internal static class LitShaders
         uniform vec3 viewPos;
         uniform vec4 fog;          // start, end
         uniform vec3 fogColor;
-        uniform sampler2D shadowMap;
-        uniform vec4 shadowParams; // -, texel, strength, bias
         uniform vec3 emission;
         uniform float gloss;
         uniform vec4 rim;          // colour, strength
         out vec4 finalColor;
         GRADING
         LAMP_CONES
+        SHADOW_LOOKUP
         void main() {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -55,9 +54,7 @@ internal static class LitShaders
             float d = max(dot(n, -lightDir), 0.0);
             float sh = 1.0;
         #ifdef SHADOWS
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            float bias = shadowParams.w * (1.0 + 3.0 * (1.0 - d));
-            if (p.z < 1.0) sh = step(p.z - bias, texture(shadowMap, p.xy).r);
+            sh = shadowAt(fragLight, d);
             d *= mix(1.0 - shadowParams.z, 1.0, sh);
         #endif
             // Sun and ambient share the light so a sunny face reaches its paint colour rather than washing out.
@@ -128,6 +125,26 @@ internal static class LitShaders
         #endif
         """;
 
+    /// <summary>
+    /// The sun's shadow test, shared by every surface shader that receives shadows: <c>shadowAt(fragLight, d)</c> is 1 where
+    /// the sun reaches the point, 0 where the map holds something nearer to the sun. <c>fragLight</c> is the point in the
+    /// map's clip space, <c>d</c> the sun's cosine on the face (grazing faces get more bias, so they do not shadow themselves).
+    /// Beyond the map's far end everything is lit.
+    /// </summary>
+    public const string ShadowLookup = """
+        #ifdef SHADOWS
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams; // -, texel, strength, bias
+        float shadowAt(vec4 fragLight, float d) {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            float bias = shadowParams.w * (1.0 + 3.0 * (1.0 - d));
+            float sh = 1.0;
+            if (p.z < 1.0) sh = step(p.z - bias, texture(shadowMap, p.xy).r);
+            return sh;
+        }
+        #endif
+        """;
+
     public const string DepthVertex = ShaderPreamble.Version + """
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -170,5 +187,5 @@ internal static class LitShaders
         }
         """;
 
-    public static string WithGrading(string source) => source.Replace("GRADING", Grading).Replace("LAMP_CONES", Spots);
+    public static string WithGrading(string source) => source.Replace("GRADING", Grading).Replace("LAMP_CONES", Spots).Replace("SHADOW_LOOKUP", ShadowLookup);
 }

@@ -290,17 +290,18 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         DrawScene(cam, settings, w, h);
         Raylib.EndTextureMode();
         src.Touch();
-        foreach (var e in effects)
+        for (var i = 0; i < effects.Count; i++)
         {
-            var dst = RenderTexture.GetTemporary(w, h, TextureFormat.RGBA32, 0);
-            e.OnRenderImage(src, dst);
+            // The last effect writes straight into the camera's own target: a copy afterwards would be one more full pass.
+            var last = i == effects.Count - 1 && cam.TargetTexture != null;
+            var dst = last ? cam.TargetTexture! : RenderTexture.GetTemporary(w, h, TextureFormat.RGBA32, 0);
+            effects[i].OnRenderImage(src, dst);
             RenderTexture.ReleaseTemporary(src);
             src = dst;
         }
-        if (cam.TargetTexture != null) Blit(src, cam.TargetTexture, null, 0);
-        else
+        if (cam.TargetTexture != null) return;
+        if (!fullView || !BlitToWindow(src))
         {
-            if (first || cam.ClearWithColor) { }
             var tex = TextureOf(src);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
@@ -745,6 +746,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     public void Blit(GraphicsTexture? source, RenderTexture? destination, Material? material, int pass)
     {
         m_Runtime ??= GameRuntime.Current;
+        if (destination == null && material == null && source is RenderTexture { Released: false } image && BlitToWindow(image)) return;
         var src = source != null ? TextureOf(source) : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (source == null || source.Released && source is not RenderTexture) src = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         Raylib_cs.Shader? sh = material == null ? PassShader(new Material { Shader = PassShaders.BlitName }, 0) : PassShader(material, pass);
@@ -775,6 +777,18 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         if (destination == null) return;
         Raylib.EndTextureMode();
         destination.Touch();
+    }
+
+    /// <summary>
+    /// A target stretched over the whole window by the driver's framebuffer blit rather than a textured quad: a software
+    /// rasteriser runs the quad's shader and blending for every window pixel, which cost about as much as the pixels the
+    /// reduced image saved. The window's alpha is never shown, so the target's own alpha may pass through.
+    /// </summary>
+    private bool BlitToWindow(RenderTexture image)
+    {
+        if (!m_Textures.TryGetValue(image, out var g) || !g.IsTarget) return false;
+        Rlgl.DrawRenderBatchActive();
+        return FramebufferBlit.ToWindow(g.Target.Id, image.Width, image.Height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), image.Bilinear);
     }
 
     private void SetPassUniforms(Raylib_cs.Shader s, Material m)

@@ -37,6 +37,13 @@ public static class RenderBenchmark
         return (sw.Elapsed.TotalMilliseconds / frames, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
+    /// <summary>Whether frames draw the interface over the picture (on unless the benchmark takes it out).</summary>
+    public static bool Interface
+    {
+        get => !UiPainter.Skip;
+        set => UiPainter.Skip = !value;
+    }
+
     /// <summary>Draw calls of the game's last frame.</summary>
     public static int LastDrawCalls(WindowHost host) => (host.Runtime.Renderer as RaylibRenderer)?.DrawCalls ?? 0;
 

@@ -8,6 +8,8 @@ namespace Ghostlane.Platform;
 /// Draws the interface over the 3D frame in draw order: images as (possibly turned) quads with their sprite, texture or
 /// plain colour, rounded panels in nine slices, labels as glyph quads from the atlas with outline and shadow, each faded
 /// by its alpha groups and clipped by its masks; then the keyboard focus ring and a text field's caret.
+/// A software rasteriser pays for every sampled pixel, so plain-colour pixels (untextured quads and the opaque middle
+/// of pictures and panels) are drawn by a shader that reads no texture, and fully clear parts of pictures not at all.
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
@@ -16,7 +18,37 @@ internal sealed class UiPainter : IDisposable
         public Texture2D Texture;
         public int Version;
         public long LastUsed;
+        public SpriteCover? Cover;
     }
+
+    /// <summary>One quad of an image, held back until the image's other quads are known.</summary>
+    private readonly record struct Pending(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3, uint Texture, bool Plain, RlColor Colour);
+
+    // Pictures larger than this are drawn whole: their cover would cost more memory than it saves.
+    private const int MaxCoverTexels = 1024 * 1024;
+    // Quads smaller than this are drawn whole: too few pixels to pay for the extra pieces.
+    private const float MinSplitArea = 1024;
+    private const int MaxSplits = 4096;
+    private readonly record struct SplitKey(SpriteCover Cover, float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1);
+    private readonly Dictionary<SplitKey, SpritePiece[]> m_Splits = new();
+    private readonly List<SpritePiece> m_Pieces = new();
+    private readonly List<Pending> m_Pending = new();
+    private bool m_Holding;
+
+    // The shader for plain colour; none where it would not compile (then plain quads sample the white texture as before).
+    private const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse * fragColor; }
+        """;
+    private Raylib_cs.Shader? m_PlainShader;
+    private bool m_PlainLoaded;
+    private bool m_Plain;
+    // The texture the batch runs on: a plain quad keeps it, so it does not start a new draw.
+    private uint m_Bound;
 
     // Pictures unseen this many frames leave the GPU (an image that was destroyed never asks again).
     private const int EvictAfterFrames = 600;
@@ -46,8 +78,13 @@ internal sealed class UiPainter : IDisposable
 
     public UiPainter(GlyphCache glyphs) => m_Glyphs = glyphs;
 
+    /// <summary>For the render benchmark: leaves the interface out, to tell its share of a frame.</summary>
+    internal static bool Skip;
+
     public void Draw(GameRuntime runtime)
     {
+        if (Skip) return;
+        LoadPlainShader();
         m_Frame++;
         m_Height = runtime.Display.Height;
         var entries = Ui.Collect(runtime);
@@ -63,7 +100,7 @@ internal sealed class UiPainter : IDisposable
                 DrawFocus();
                 focusDrawn = true;
             }
-            if (e.Alpha <= 0) continue;
+            if (!e.Graphic.Shows(e.Alpha)) continue;
             SetClip(e.Clip);
             if (m_Clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             switch (e.Graphic)
@@ -74,7 +111,26 @@ internal sealed class UiPainter : IDisposable
         }
         SetClip(null);
         if (!focusDrawn) DrawFocus();
+        UsePlain(false);
         if (m_Frame % EvictAfterFrames == 0) Evict();
+    }
+
+    private void LoadPlainShader()
+    {
+        if (m_PlainLoaded) return;
+        m_PlainLoaded = true;
+        var shader = Raylib.LoadShaderFromMemory(null, PlainFragment);
+        // A shader that failed to build comes back as the default one, which would sample whatever texture is bound.
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) m_PlainShader = shader;
+    }
+
+    private void UsePlain(bool plain)
+    {
+        if (plain == m_Plain || m_PlainShader is not { } shader) return;
+        // Switching shaders ends the batch; both ends keep the window's 2D state.
+        if (plain) Raylib.BeginShaderMode(shader);
+        else Raylib.EndShaderMode();
+        m_Plain = plain;
     }
 
     private void SetClip(ScreenRect? clip)
@@ -135,11 +191,45 @@ internal sealed class UiPainter : IDisposable
         {
             var radius = MathF.Min(image.CornerRadius, MathF.Min(x1 - x0, y1 - y0) / 2);
             var ring = image.RingWidth > 0 ? Sprite(RingName(image.RingWidth / image.CornerRadius)) : Sprite(BuiltInSprites.Circle);
+            Hold();
             NineSlice(t, cam, x0, y0, x1, y1, radius, ring!, colour);
+            Release();
             return;
         }
-        var id = tex != null ? Upload(tex).Id : Rlgl.GetTextureIdDefault();
-        Quad(t, cam, id, x0, y0, x1, y1, u0, v0, u1, v1, colour);
+        if (tex == null)
+        {
+            Quad(t, cam, Rlgl.GetTextureIdDefault(), x0, y0, x1, y1, u0, v0, u1, v1, colour);
+            return;
+        }
+        var id = Upload(tex).Id;
+        Hold();
+        Quad(t, cam, id, x0, y0, x1, y1, u0, v0, u1, v1, colour, Cover(tex));
+        Release();
+    }
+
+    /// <summary>Holds the next quads back: they tile one image without overlapping, so they may be sent plain ones together.</summary>
+    private void Hold()
+    {
+        m_Pending.Clear();
+        m_Holding = true;
+    }
+
+    /// <summary>Sends the held quads, those of the shader in use first, so an image switches shaders at most once.</summary>
+    private void Release()
+    {
+        m_Holding = false;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var plain = pass == 0 ? m_Plain : !m_Plain;
+            foreach (var p in m_Pending)
+            {
+                if (p.Plain != plain) continue;
+                (m_Quad[0], m_Quad[1], m_Quad[2], m_Quad[3]) = (p.P0, p.P1, p.P2, p.P3);
+                Span<Vector2> uv = [p.T0, p.T1, p.T2, p.T3];
+                Emit(p.Texture, uv, p.Colour, p.Plain);
+            }
+        }
+        m_Pending.Clear();
     }
 
     private static string RingName(float ratio)
@@ -151,6 +241,7 @@ internal sealed class UiPainter : IDisposable
     private void NineSlice(Transform t, Camera? cam, float x0, float y0, float x1, float y1, float r, Texture sprite, RlColor colour)
     {
         var id = Upload(sprite).Id;
+        var cover = Cover(sprite);
         Span<float> xs = [x0, x0 + r, x1 - r, x1];
         Span<float> ys = [y0, y0 + r, y1 - r, y1];
         Span<float> us = [0, 0.5f, 0.5f, 1];
@@ -160,12 +251,15 @@ internal sealed class UiPainter : IDisposable
             for (var i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 0.01f || ys[j + 1] - ys[j] <= 0.01f) continue;
-                Quad(t, cam, id, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], colour);
+                Quad(t, cam, id, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], colour, cover);
             }
     }
 
-    /// <summary>A quad in the element's local space (y up); v0 is the texture row at the top edge.</summary>
-    private void Quad(Transform t, Camera? cam, uint texId, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RlColor colour)
+    /// <summary>
+    /// A quad in the element's local space (y up); v0 is the texture row at the top edge. The white texture means plain
+    /// colour; with the picture's cover, an upright quad is drawn in pieces by what its texels hold, a turned one by what all of them hold.
+    /// </summary>
+    private void Quad(Transform t, Camera? cam, uint texId, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RlColor colour, SpriteCover? cover = null)
     {
         // Corners top-left, bottom-left, bottom-right, top-right, in window pixels (y down).
         m_Quad[0] = ToWindow(t.TransformPoint(new Vector3(x0, y1, 0)), cam);
@@ -174,12 +268,76 @@ internal sealed class UiPainter : IDisposable
         m_Quad[3] = ToWindow(t.TransformPoint(new Vector3(x1, y1, 0)), cam);
         for (var i = 0; i < 4; i++)
             if (!float.IsFinite(m_Quad[i].X) || !float.IsFinite(m_Quad[i].Y)) return;
+        var plain = texId == Rlgl.GetTextureIdDefault();
+        if (cover != null)
+        {
+            if (SplitUpright(texId, cover, u0, v0, u1, v1, colour)) return;
+            var kind = SpriteSplit.Classify(cover, u0, v0, u1, v1);
+            if (kind == SpriteKind.Clear) return;
+            plain = kind == SpriteKind.Solid;
+        }
         Span<Vector2> uv = [new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0)];
-        Emit(texId, uv, colour);
+        Emit(texId, uv, colour, plain);
     }
 
-    private void Emit(uint texId, ReadOnlySpan<Vector2> uv, RlColor colour)
+    /// <summary>
+    /// An upright picture quad (m_Quad, window pixels) in pieces: clear ones are not drawn, opaque white ones plain.
+    /// False when the quad is turned or small.
+    /// </summary>
+    private bool SplitUpright(uint texId, SpriteCover cover, float u0, float v0, float u1, float v1, RlColor colour)
     {
+        var q = m_Quad;
+        if (q[0].X != q[1].X || q[2].X != q[3].X || q[0].Y != q[3].Y || q[1].Y != q[2].Y) return false;
+        float xa = q[0].X, xb = q[3].X, ya = q[0].Y, yb = q[1].Y;
+        if (MathF.Abs((xb - xa) * (yb - ya)) < MinSplitArea) return false;
+        if (xa > xb) { (xa, xb) = (xb, xa); (u0, u1) = (u1, u0); }
+        if (ya > yb) { (ya, yb) = (yb, ya); (v0, v1) = (v1, v0); }
+        var key = new SplitKey(cover, xa, ya, xb, yb, u0, v0, u1, v1);
+        if (!m_Splits.TryGetValue(key, out var pieces))
+        {
+            if (m_Splits.Count >= MaxSplits) m_Splits.Clear();
+            m_Pieces.Clear();
+            // Bands start on whole blocks of the framebuffer, whose rows count from its bottom.
+            SpriteSplit.Split(cover, xa, ya, xb, yb, u0, v0, u1, v1, m_Height % SpriteSplit.Band, m_Pieces);
+            m_Splits[key] = pieces = m_Pieces.ToArray();
+        }
+        Span<Vector2> uv = stackalloc Vector2[4];
+        foreach (var p in pieces)
+        {
+            if (p.Kind == SpriteKind.Clear) continue;
+            m_Quad[0] = new Vector2(p.X0, p.Y0);
+            m_Quad[1] = new Vector2(p.X0, p.Y1);
+            m_Quad[2] = new Vector2(p.X1, p.Y1);
+            m_Quad[3] = new Vector2(p.X1, p.Y0);
+            uv[0] = new Vector2(p.U0, p.V0);
+            uv[1] = new Vector2(p.U0, p.V1);
+            uv[2] = new Vector2(p.U1, p.V1);
+            uv[3] = new Vector2(p.U1, p.V0);
+            Emit(texId, uv, colour, p.Kind == SpriteKind.Solid);
+        }
+        return true;
+    }
+
+    private SpriteCover? Cover(Texture tex)
+    {
+        if (!m_Textures.TryGetValue(tex, out var up) || up.Version != tex.Version) return null;
+        if (up.Cover == null && (long)tex.Width * tex.Height <= MaxCoverTexels) up.Cover = new SpriteCover(tex);
+        return up.Cover;
+    }
+
+    private void Emit(uint texId, ReadOnlySpan<Vector2> uv, RlColor colour, bool plain = false)
+    {
+        if (m_Holding)
+        {
+            m_Pending.Add(new Pending(m_Quad[0], m_Quad[1], m_Quad[2], m_Quad[3], uv[0], uv[1], uv[2], uv[3], texId, plain, colour));
+            return;
+        }
+        if (m_PlainShader == null) plain = false;
+        UsePlain(plain);
+        // A plain quad reads no texture: it keeps the batch's, so it does not start a new draw.
+        if (plain && m_Bound != 0) texId = m_Bound;
+        else if (plain) texId = Rlgl.GetTextureIdDefault();
+        m_Bound = texId;
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
@@ -268,6 +426,7 @@ internal sealed class UiPainter : IDisposable
         var k = size * scale / px;
         if (!m_Glyphs.HasFonts)
         {
+            UsePlain(false);
             // Without system fonts: the built-in Latin font, never a crash.
             var c = label.Color;
             Raylib.DrawText(text, (int)origin.X, (int)(origin.Y - px * 0.8f), px, RaylibRenderer.ToRl(c with { A = c.A * alpha }));
@@ -304,7 +463,13 @@ internal sealed class UiPainter : IDisposable
                 var gy = origin.Y + glyph.Top * k;
                 var src = glyph.Source;
                 var tex = m_Glyphs.PageTexture(glyph.Page);
-                Raylib.DrawTexturePro(tex, src, new Rectangle(gx, gy, src.Width * k, src.Height * k), Vector2.Zero, 0, colour);
+                float w = src.Width * k, h = src.Height * k, tw = tex.Width, th = tex.Height;
+                m_Quad[0] = new Vector2(gx, gy);
+                m_Quad[1] = new Vector2(gx, gy + h);
+                m_Quad[2] = new Vector2(gx + w, gy + h);
+                m_Quad[3] = new Vector2(gx + w, gy);
+                Span<Vector2> uv = [new(src.X / tw, src.Y / th), new(src.X / tw, (src.Y + src.Height) / th), new((src.X + src.Width) / tw, (src.Y + src.Height) / th), new((src.X + src.Width) / tw, src.Y / th)];
+                Emit(tex.Id, uv, colour);
             }
             x += adv;
         }
@@ -398,5 +563,7 @@ internal sealed class UiPainter : IDisposable
     {
         foreach (var u in m_Textures.Values) Raylib.UnloadTexture(u.Texture);
         m_Textures.Clear();
+        if (m_PlainShader is { } s) Raylib.UnloadShader(s);
+        m_PlainShader = null;
     }
 }
