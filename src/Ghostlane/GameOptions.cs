@@ -57,6 +57,9 @@ public sealed class GameOptions
     /// <summary>4× multisampling in the window (--msaa on|off); none = by the renderer and the quality level.</summary>
     public bool? Multisample { get; set; }
 
+    /// <summary>Where the surfaces are shaded (--shading vertex|pixel); none = per vertex on a software renderer, per pixel otherwise.</summary>
+    public bool? VertexShading { get; set; }
+
     /// <summary>Test aid: a headless run writes the mix of its sound into this WAV file.</summary>
     public string? AudioOutPath { get; set; }
     /// <summary>Test aid: every screen opened and closed is written to this file.</summary>
@@ -90,6 +93,8 @@ public sealed class GameOptions
         d.Flag("--render-bench", "frame cost at 720x1280 mid-race at quality 0 and 4 against a bare draw loop of the same meshes (--course, --seconds = frames)", o => o.RenderBench = true);
         d.Text("--msaa", "auto|on|off", "4x multisampling in the window: auto (off on a software renderer and at low quality), on or off",
             (o, v) => o.Multisample = v == "on" ? true : v == "off" ? false : null, v => v is "auto" or "on" or "off" ? null : "--msaa takes auto, on or off");
+        d.Text("--shading", "auto|vertex|pixel", "where surfaces are lit: auto (per vertex on a software renderer, else per pixel), vertex or pixel",
+            (o, v) => o.VertexShading = v == "vertex" ? true : v == "pixel" ? false : null, v => v is "auto" or "vertex" or "pixel" ? null : "--shading takes auto, vertex or pixel");
         d.Text("--input-log", "PATH", "test aid: the window writes the input it delivered (touch phases, lever fingers, back, pause and focus), one line each",
             (o, v) => o.InputLogPath = v, NotBlank);
         d.Text("--audio-out", "PATH", "test aid: a headless run writes the mix of its sound as a WAV file", (o, v) => o.AudioOutPath = v, NotBlank);

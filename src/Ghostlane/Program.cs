@@ -19,7 +19,7 @@ public static class Program
     private static int RunWindow(GameOptions options)
     {
         using var signals = new ShutdownSignals();
-        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath, Multisample = options.Multisample, FrameRateLog = options.DebugHud }) { Signals = signals };
+        using var host = new WindowHost(new WindowOptions { Seconds = options.Seconds, ScreenshotPath = options.ScreenshotPath, InputLogPath = options.InputLogPath, Multisample = options.Multisample, VertexShading = options.VertexShading, FrameRateLog = options.DebugHud }) { Signals = signals };
         using var instance = InstanceLock.TryAcquire(host.Folders.Preferences);
         if (instance == null)
         {

@@ -34,18 +34,25 @@ public static class FrameBench
             if (GameMain.Instance is { m_State: GameState.Play }) raced += 1 / 60.0;
         }
         host.Runtime.Clock.TimeScale = 0f;
+        // A body's flash runs on real time: put out, so every row draws the same picture.
+        foreach (var blink in Objects.FindAll<Blink>()) blink.SetState(Blink.State.Idle);
         int frames = options.Seconds is { } s ? Math.Max(10, (int)s) : 60;
         var size = $"{host.Runtime.Display.Width}x{host.Runtime.Display.Height}";
+        // The game's own choice of shading; the rows that name the other path force it for their frames only.
+        var gameShading = RenderBenchmark.VertexShading(host);
+        var other = gameShading ? "per-pixel" : "per-vertex";
         output.WriteLine($"render bench: {options.Course}, mid-race ({raced:0.0} s of play), {size}, best of 3 rounds of {frames} frames");
+        output.WriteLine($"  renderer {host.RendererName}{(RenderBenchmark.Software(host) ? " (software)" : "")}: the game shades its surfaces per {(gameShading ? "vertex" : "pixel")}");
         // Rounds of every configuration in turn; the best round of each stands, since other load only ever slows a round down.
         var stack = Objects.FindComponent<PostProcessingStack>();
         var fast = Objects.FindComponent<FastPostProcessing>();
         // Every lamp the course has lit, whatever the level the race started at left them.
         var lamps = Objects.FindAll<HeadLampBeam>().Where(b => b.m_Car is { m_FrontLightOn: true } && b.m_Light != null).Select(b => (Light: b.m_Light!, b.m_Light!.Intensity)).ToList();
         // Every configuration starts from the game's own state: the treatment on, the lamps as the course has them.
-        void Quality(int level, bool grading = true, bool fastPost = true, bool lit = true, bool ui = true)
+        void Quality(int level, bool grading = true, bool fastPost = true, bool lit = true, bool ui = true, bool otherShading = false)
         {
             RenderBenchmark.Interface = ui;
+            RenderBenchmark.SetVertexShading(host, otherShading ? !gameShading : null);
             // The bench measures the treatment even where the game leaves it off.
             if (fast != null) { fast.Enabled = fastPost; fast.m_OnSoftwareRasteriser = true; }
             foreach (var (l, intensity) in lamps) l.Intensity = lit ? intensity : 0f;
@@ -57,6 +64,7 @@ public static class FrameBench
         var configs = new List<(string Name, Action Apply)>
         {
             ("game quality 0", () => Quality(0)),
+            ($"  quality 0, {other} shading", () => Quality(0, otherShading: true)),
             ("  quality 0 without grading", () => Quality(0, grading: false)),
             ("  quality 0 without grading and shadows", () => { Quality(0, grading: false); RenderSettings.Current.Shadows = ShadowMode.None; }),
         };
@@ -82,8 +90,8 @@ public static class FrameBench
                 best[name] = Math.Min(best.GetValueOrDefault(name, double.MaxValue), ms);
                 bestCpu[name] = Math.Min(bestCpu.GetValueOrDefault(name, double.MaxValue), cpu);
                 draws[name] = RenderBenchmark.LastDrawCalls(host);
-                if (round == 0 && options.ScreenshotPath is { } shot && (name.StartsWith("game", StringComparison.Ordinal) || name.Contains("lamp", StringComparison.Ordinal)))
-                    RenderBenchmark.Screenshot(shot.Replace(".png", name.Contains("lamp", StringComparison.Ordinal) ? "_q0_nolamps.png" : "_q" + name[^1] + ".png", StringComparison.Ordinal));
+                if (round == 0 && options.ScreenshotPath is { } shot && ShotSuffix(name, other) is { } suffix)
+                    RenderBenchmark.Screenshot(shot.Replace(".png", suffix + ".png", StringComparison.Ordinal));
                 if (name == "game quality 0")
                 {
                     RenderBenchmark.Frame(host, 1 / 60.0);
@@ -118,6 +126,17 @@ public static class FrameBench
             output.WriteLine("  graded frames: " + path.Replace(".png", "_live.png", StringComparison.Ordinal) + ", " + path.Replace(".png", "_baked.png", StringComparison.Ordinal));
         }
         return 0;
+    }
+
+    /// <summary>The picture a row keeps with --screenshot: _q0, _q4, _q0_nolamps, _q0_per-pixel (the path the game does not take); none for the rest.</summary>
+    private static string? ShotSuffix(string row, string otherShading)
+    {
+        var level = row.StartsWith("game quality ", StringComparison.Ordinal) ? row["game quality ".Length..]
+            : row.StartsWith("  quality ", StringComparison.Ordinal) ? row["  quality ".Length..][..1] : null;
+        if (level == null) return null;
+        if (row.StartsWith("game", StringComparison.Ordinal)) return "_q" + level;
+        if (row.Contains("lamp", StringComparison.Ordinal)) return "_q" + level + "_nolamps";
+        return row.Contains(otherShading, StringComparison.Ordinal) ? "_q" + level + "_" + otherShading : null;
     }
 
     /// <summary>The scene's own quality switch where it has one; otherwise the same settings by hand.</summary>

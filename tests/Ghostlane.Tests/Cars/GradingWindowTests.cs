@@ -43,27 +43,17 @@ public class GradingWindowTests(ITestOutputHelper output)
     {
         if (TestDisplay.Missing(output, "see the head lamps light the road"))
             return;
-        var dir = Path.Combine(Path.GetTempPath(), "ghostlane-lamps-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var shot = Path.Combine(dir, "bench.png");
-        try
-        {
-            using var bench = new GameProcess("--render-bench", "--course", "course_05", "--seconds", "10", "--screenshot", shot);
-            if (!bench.RanInAWindow(TimeSpan.FromSeconds(240), output, "the render bench"))
-                return;
-            Assert.Equal(0, bench.ExitCode);
-            Assert.Contains("without the 2 head-lamp cones", bench.Output);
-            using var lit = SKBitmap.Decode(Path.Combine(dir, "bench_q0.png"));
-            using var dark = SKBitmap.Decode(Path.Combine(dir, "bench_q0_nolamps.png"));
-            var (brighter, darker) = LampChange(dark, lit);
-            output.WriteLine($"head lamps: {brighter} pixels brighter, {darker} darker");
-            Assert.True(brighter > 400, $"the head lamps lit only {brighter} pixels");
-            Assert.True(darker < brighter / 20, $"{darker} pixels got darker with the lamps on");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        // The night course's bench is shared with the other tests that judge its frames.
+        if (!NightBench.Get(output, out var bench))
+            return;
+        Assert.Equal(0, bench.ExitCode);
+        Assert.Contains("without the 2 head-lamp cones", bench.Output);
+        using var lit = SKBitmap.Decode(bench.Shot("_q0"));
+        using var dark = SKBitmap.Decode(bench.Shot("_q0_nolamps"));
+        var (brighter, darker) = LampChange(dark, lit);
+        output.WriteLine($"head lamps: {brighter} pixels brighter, {darker} darker");
+        Assert.True(brighter > 400, $"the head lamps lit only {brighter} pixels");
+        Assert.True(darker < brighter / 20, $"{darker} pixels got darker with the lamps on");
     }
 
     /// <summary>Pixels whose brightness rose, and fell, by more than a few levels from <paramref name="off"/> to <paramref name="on"/>.</summary>

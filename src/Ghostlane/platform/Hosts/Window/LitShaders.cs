@@ -170,22 +170,31 @@ internal static class LitShaders
     /// <summary>The sky, drawn last among the solid parts on a far quad, so only the pixels nothing else covers pay for it.</summary>
     public const string SkyFragment = ShaderPreamble.Version + """
         in vec3 skyDir;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
         uniform float grading;
         out vec4 finalColor;
         GRADING
+        SKY_COLOUR
         void main() {
-            vec3 dir = normalize(skyDir);
-            float t = pow(clamp(dir.y, 0.0, 1.0), 0.55);
-            vec3 col = dir.y >= 0.0 ? mix(skyHorizon, skyTop, t) : mix(skyHorizon, skyGround, clamp(-dir.y * 8.0, 0.0, 1.0));
-            // A little lighter just above the horizon, as haze.
-            col = mix(col, vec3(1.0), 0.12 * (1.0 - smoothstep(0.0, 0.12, abs(dir.y))));
+            vec3 col = skyColour(skyDir);
             if (grading > 0.5) col = applyLut(col);
             finalColor = vec4(col, 1.0);
         }
         """;
 
-    public static string WithGrading(string source) => source.Replace("GRADING", Grading).Replace("LAMP_CONES", Spots).Replace("SHADOW_LOOKUP", ShadowLookup);
+    /// <summary>The sky's colour in a direction from the camera: top, horizon and ground colours, with haze at the horizon.</summary>
+    public const string SkyColour = """
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        vec3 skyColour(vec3 towards) {
+            vec3 dir = normalize(towards);
+            float t = pow(clamp(dir.y, 0.0, 1.0), 0.55);
+            vec3 col = dir.y >= 0.0 ? mix(skyHorizon, skyTop, t) : mix(skyHorizon, skyGround, clamp(-dir.y * 8.0, 0.0, 1.0));
+            // A little lighter just above the horizon, as haze.
+            return mix(col, vec3(1.0), 0.12 * (1.0 - smoothstep(0.0, 0.12, abs(dir.y))));
+        }
+        """;
+
+    public static string WithGrading(string source) => source.Replace("GRADING", Grading).Replace("LAMP_CONES", Spots).Replace("SHADOW_LOOKUP", ShadowLookup)
+        .Replace("SKY_COLOUR", SkyColour);
 }

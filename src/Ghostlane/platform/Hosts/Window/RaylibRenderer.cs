@@ -60,6 +60,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private readonly Dictionary<int, LitVariant> m_Variants = new();
     private readonly Raylib_cs.Shader m_Depth;
     private readonly Raylib_cs.Shader m_Sky;
+    private readonly Raylib_cs.Shader m_SkyVertexLit;
     private RlMaterial m_DepthMaterial;
     private int m_Stamp;
     private Camera? m_GlobalsCamera;
@@ -94,6 +95,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         Fog = 16,
         Graded = 32,
         Spots = 64,
+        VertexLit = 128,
     }
 
     /// <summary>One compiled variant of the lit surface: the features a draw needs and nothing more, since the software rasteriser pays for every branch.</summary>
@@ -103,7 +105,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         public RlMaterial Material;
         public int Stamp = -1;
         public int LightDir, SunColor, Ambient, ViewPos, Fog, FogColor, ShadowParams, LightVP, Emission, Gloss, Rim, UserLutParams;
-        public int SpotPos, SpotDir, SpotColor, SpotCone;
+        public int SpotPos, SpotDir, SpotColor, SpotCone, TwoSided, FogGraded;
     }
 
     private LitVariant Variant(LitKey key)
@@ -117,14 +119,23 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         if (key.HasFlag(LitKey.Fog)) defines.Add("FOG");
         if (key.HasFlag(LitKey.Graded)) defines.Add("GRADED");
         if (key.HasFlag(LitKey.Spots)) defines.Add("SPOTS");
-        var sh = Raylib.LoadShaderFromMemory(LitShaders.Vertex, ShaderPreamble.WithKeywords(LitShaders.WithGrading(LitShaders.Fragment), defines));
+        var sh = key.HasFlag(LitKey.VertexLit)
+            ? Raylib.LoadShaderFromMemory(ShaderPreamble.WithKeywords(LitShaders.WithGrading(VertexLitShaders.Vertex), defines),
+                ShaderPreamble.WithKeywords(LitShaders.WithGrading(VertexLitShaders.Fragment), defines))
+            : Raylib.LoadShaderFromMemory(LitShaders.Vertex, ShaderPreamble.WithKeywords(LitShaders.WithGrading(LitShaders.Fragment), defines));
+        if (key.HasFlag(LitKey.VertexLit) && !Raylib.IsShaderValid(sh))
+        {
+            // A driver that refuses the cheaper path still draws the full one (the driver's own warning says why).
+            Log.Warn("the per-vertex surface did not compile; these surfaces are shaded per pixel");
+            return m_Variants[(int)key] = Variant(key & ~LitKey.VertexLit);
+        }
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         v = new LitVariant
         {
             Shader = sh,
             LightDir = L("lightDir"), SunColor = L("sunColor"), Ambient = L("ambient"), ViewPos = L("viewPos"), Fog = L("fog"), FogColor = L("fogColor"),
             ShadowParams = L("shadowParams"), LightVP = L("lightVP"), Emission = L("emission"), Gloss = L("gloss"), Rim = L("rim"), UserLutParams = L("_UserLut_Params"),
-            SpotPos = L("spotPos"), SpotDir = L("spotDir"), SpotColor = L("spotColor"), SpotCone = L("spotCone"),
+            SpotPos = L("spotPos"), SpotDir = L("spotDir"), SpotColor = L("spotColor"), SpotCone = L("spotCone"), TwoSided = L("twoSided"), FogGraded = L("fogGraded"),
         };
         unsafe
         {
@@ -143,6 +154,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     {
         m_Depth = Raylib.LoadShaderFromMemory(LitShaders.DepthVertex, LitShaders.DepthFragment);
         m_Sky = Raylib.LoadShaderFromMemory(LitShaders.SkyVertex, LitShaders.WithGrading(LitShaders.SkyFragment));
+        m_SkyVertexLit = Raylib.LoadShaderFromMemory(LitShaders.WithGrading(VertexLitShaders.SkyVertex), VertexLitShaders.SkyFragment);
         m_DepthMaterial = Raylib.LoadMaterialDefault();
         m_DepthMaterial.Shader = m_Depth;
         m_Ui = new UiPainter(m_Glyphs);
@@ -175,6 +187,18 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     // Asked on the drawing thread, once the context exists.
     public bool SoftwareRasteriser => m_Software ??= GlInfo.IsSoftware(GlInfo.RendererName());
     private bool? m_Software;
+
+    /// <summary>Shades the surfaces and the sky per vertex (true) or per pixel (false); none = per vertex where the processor rasterises.</summary>
+    internal bool? ForcedVertexLit
+    {
+        get => m_ForcedVertexLit;
+        set { m_ForcedVertexLit = value; m_VertexLit = null; }
+    }
+
+    private bool? m_ForcedVertexLit;
+
+    public bool VertexLit => m_VertexLit ??= SurfaceShading.PerVertex(GlInfo.RendererName(), m_ForcedVertexLit);
+    private bool? m_VertexLit;
 
     /// <summary>Game point → Raylib point.</summary>
     internal static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -325,6 +349,41 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         }
         m_CamGrading = grading;
         m_CamLut = lut;
+        // Into a target of its own (the reduced view) llvmpipe made every draw that samples in its vertex stage several
+        // times dearer, so such a camera keeps the per-pixel path.
+        m_CamVertexLit = VertexLit && cam.TargetTexture == null;
+        if (m_CamVertexLit) ReadBackLut(lut);
+    }
+
+    private bool m_CamVertexLit;
+
+    private GraphicsTexture? m_CpuLutOf;
+    private int m_CpuLutVersion;
+    private CpuLut? m_CpuLut;
+
+    /// <summary>The lookup on the processor, read again only when it was redrawn: the per-vertex surfaces take the fog's graded colour from it.</summary>
+    private void ReadBackLut(GraphicsTexture? lut)
+    {
+        if (lut == null || ReferenceEquals(lut, m_CpuLutOf) && lut.Version == m_CpuLutVersion) return;
+        m_CpuLutOf = lut;
+        m_CpuLutVersion = lut.Version;
+        m_CpuLut = lut is RenderTexture rt ? new CpuLut(ReadPixels(rt), rt.Width, rt.Height)
+            : lut is ImageTexture img ? new CpuLut(ImageBytes(img), img.Width, img.Height) : null;
+    }
+
+    private static byte[] ImageBytes(ImageTexture t)
+    {
+        var px = t.Pixels;
+        var bytes = new byte[px.Length * 4];
+        for (var i = 0; i < px.Length; i++)
+        {
+            // Pixels are kept bottom row first, as GL takes them; the lookup reads top row first.
+            var row = t.Height - 1 - i / t.Width;
+            var c = ToRl(px[i]);
+            var o = (row * t.Width + i % t.Width) * 4;
+            (bytes[o], bytes[o + 1], bytes[o + 2], bytes[o + 3]) = (c.R, c.G, c.B, c.A);
+        }
+        return bytes;
     }
 
     /// <summary>Sky, solid meshes, then translucent ones far to near, through one camera into the bound target of w × h pixels.</summary>
@@ -457,7 +516,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         SetVec3(v.Shader, v.Ambient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B));
         SetVec3(v.Shader, v.ViewPos, ToRaylib(cam.Transform.Position));
         Raylib.SetShaderValue(v.Shader, v.Fog, new Vector4(s.FogStart, s.FogEnd, 0, 0), ShaderUniformDataType.Vec4);
-        SetVec3(v.Shader, v.FogColor, new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B));
+        var fogColor = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
+        SetVec3(v.Shader, v.FogColor, fogColor);
+        if (v.FogGraded >= 0) SetVec3(v.Shader, v.FogGraded, m_GlobalsLut != null && m_CpuLut != null && ReferenceEquals(m_CpuLutOf, m_GlobalsLut) ? m_CpuLut.Apply(fogColor) : fogColor);
         Raylib.SetShaderValue(v.Shader, v.ShadowParams, new Vector4(0, 1f / Math.Max(1, m_ShadowSize), Math.Clamp(s.ShadowStrength, 0, 1), 0.0015f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValueMatrix(v.Shader, v.LightVP, m_LightVP);
         unsafe
@@ -490,6 +551,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         var rim = m != null && m.HasColor("_RimColor") ? m.GetColor("_RimColor") : Color.Clear;
         if (rim.A > 0) key |= LitKey.Rim;
         if (m != null && m.IsKeywordEnabled("_BLACK")) key |= LitKey.Black;
+        if (m_CamVertexLit) key |= LitKey.VertexLit;
         var v = Variant(key);
         ApplyGlobals(v);
         var emission = Vector3.Zero;
@@ -503,6 +565,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         if (rim.A > 0) Raylib.SetShaderValue(v.Shader, v.Rim, new Vector4(rim.R, rim.G, rim.B, rim.A), ShaderUniformDataType.Vec4);
         unsafe { v.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m?.Color ?? Color.White); }
         var twoSided = m is { DoubleSided: true } || m is { Transparent: true };
+        if (v.TwoSided >= 0) Raylib.SetShaderValue(v.Shader, v.TwoSided, twoSided ? 1f : 0f, ShaderUniformDataType.Float);
         if (twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(d.Mesh, v.Material, d.Model);
         if (twoSided) Rlgl.EnableBackfaceCulling();
@@ -517,7 +580,8 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         var ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 1.05f;
         var tx = ty * w / Math.Max(1, h);
         var d = Math.Max(cam.NearClip + 1f, cam.FarClip * 0.98f);
-        void V(string n, Vector3 v) => Raylib.SetShaderValue(m_Sky, Loc(m_Sky, n), v, ShaderUniformDataType.Vec3);
+        var shader = m_CamVertexLit ? m_SkyVertexLit : m_Sky;
+        void V(string n, Vector3 v) => Raylib.SetShaderValue(shader, Loc(shader, n), v, ShaderUniformDataType.Vec3);
         V("camPos", ToRaylib(t.Position));
         // Without a sky material the clear colour stands for the sky, so the lookup grades it like everything else.
         var sky = s.Skybox ?? new Material { Color = cam.BackgroundColor };
@@ -527,29 +591,38 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         V("skyTop", new Vector3(top.R, top.G, top.B));
         V("skyHorizon", new Vector3(horizon.R, horizon.G, horizon.B));
         V("skyGround", new Vector3(ground.R, ground.G, ground.B));
-        Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "grading"), grading, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, Loc(shader, "grading"), grading, ShaderUniformDataType.Float);
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(m_Sky);
+        Raylib.BeginShaderMode(shader);
         if (lut != null)
         {
-            Raylib.SetShaderValueTexture(m_Sky, Loc(m_Sky, "_UserLut"), TextureOf(lut));
-            Raylib.SetShaderValue(m_Sky, Loc(m_Sky, "_UserLut_Params"), m_LutParams, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValueTexture(shader, Loc(shader, "_UserLut"), TextureOf(lut));
+            Raylib.SetShaderValue(shader, Loc(shader, "_UserLut_Params"), m_LutParams, ShaderUniformDataType.Vec4);
         }
         Rlgl.DisableBackfaceCulling();
         var c = t.Position + t.Forward * d;
         var r = t.Right * (tx * d);
         var u = t.Up * (ty * d);
+        // Shaded per vertex, the gradient needs corners close enough that the haze band at the horizon spans several rows.
+        var (cols, rows) = m_CamVertexLit ? (SkyColumns, SkyRows) : (1, 1);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var p in new[] { c - r - u, c + r - u, c + r + u, c - r + u })
-        {
-            var q = ToRaylib(p);
-            Rlgl.Vertex3f(q.X, q.Y, q.Z);
-        }
+        for (var iy = 0; iy < rows; iy++)
+            for (var ix = 0; ix < cols; ix++)
+            {
+                float x0 = 2f * ix / cols - 1, x1 = 2f * (ix + 1) / cols - 1, y0 = 2f * iy / rows - 1, y1 = 2f * (iy + 1) / rows - 1;
+                foreach (var p in new[] { c + r * x0 + u * y0, c + r * x1 + u * y0, c + r * x1 + u * y1, c + r * x0 + u * y1 })
+                {
+                    var q = ToRaylib(p);
+                    Rlgl.Vertex3f(q.X, q.Y, q.Z);
+                }
+            }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private const int SkyColumns = 4, SkyRows = 96;
 
     /// <summary>Depth from the sun over the slice of the camera's view out to the shadow range, for the next frame.</summary>
     private void RenderShadowMap(Camera cam, RenderSettings s)
@@ -925,5 +998,6 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         foreach (var v in m_Variants.Values) Raylib.UnloadShader(v.Shader);
         Raylib.UnloadShader(m_Depth);
         Raylib.UnloadShader(m_Sky);
+        Raylib.UnloadShader(m_SkyVertexLit);
     }
 }

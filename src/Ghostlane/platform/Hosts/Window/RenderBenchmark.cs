@@ -37,6 +37,18 @@ public static class RenderBenchmark
         return (sw.Elapsed.TotalMilliseconds / frames, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
     }
 
+    /// <summary>Forces the surfaces' shading per vertex (true) or per pixel (false), or leaves it to the renderer (none).</summary>
+    public static void SetVertexShading(WindowHost host, bool? perVertex)
+    {
+        if (host.Runtime.Renderer is RaylibRenderer r) r.ForcedVertexLit = perVertex;
+    }
+
+    /// <summary>Whether the window's frames are rasterised on the processor.</summary>
+    public static bool Software(WindowHost host) => (host.Runtime.Renderer as RaylibRenderer)?.SoftwareRasteriser ?? false;
+
+    /// <summary>Whether the game's renderer shades its surfaces per vertex now.</summary>
+    public static bool VertexShading(WindowHost host) => (host.Runtime.Renderer as RaylibRenderer)?.VertexLit ?? false;
+
     /// <summary>Whether frames draw the interface over the picture (on unless the benchmark takes it out).</summary>
     public static bool Interface
     {

@@ -118,7 +118,8 @@ public sealed class WindowHost : IDisposable
         if (!Runtime.Audio.DeviceReady) Log.Warn("no audio device: the game runs silently");
 
         if (m_Options.InputLogPath != null) m_EventLog = new InputEventLog(m_Options.InputLogPath);
-        m_Renderer = new RaylibRenderer();
+        m_Renderer = new RaylibRenderer { ForcedVertexLit = m_Options.VertexShading };
+        Runtime.Logs.Write(LogLevel.Info, "surfaces shaded " + (m_Renderer.VertexLit ? "per vertex" : "per pixel"));
         Runtime.Renderer = m_Renderer;
         Runtime.Device.HapticHandler = Rumble;
     }

@@ -21,4 +21,7 @@ public sealed class WindowOptions
 
     /// <summary>4× multisampling: none = by the renderer (off for a software one) and the quality level; true or false forces it.</summary>
     public bool? Multisample { get; set; }
+
+    /// <summary>Surfaces shaded per vertex (true) or per pixel (false); none = per vertex where the processor rasterises.</summary>
+    public bool? VertexShading { get; set; }
 }
