@@ -9,7 +9,8 @@ namespace Ghostlane.Platform;
 /// plain colour, rounded panels in nine slices, labels as glyph quads from the atlas with outline and shadow, each faded
 /// by its alpha groups and clipped by its masks; then the keyboard focus ring and a text field's caret.
 /// A software rasteriser pays for every sampled pixel, so plain-colour pixels (untextured quads and the opaque middle
-/// of pictures and panels) are drawn by a shader that reads no texture, and fully clear parts of pictures not at all.
+/// of pictures and panels) are drawn by a shader that reads no texture, and fully clear parts of pictures not at all;
+/// the frame's quads are sent in an order that keeps quads of one texture and shader together wherever no overlap forbids it.
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
@@ -21,19 +22,27 @@ internal sealed class UiPainter : IDisposable
         public SpriteCover? Cover;
     }
 
-    /// <summary>One quad of an image, held back until the image's other quads are known.</summary>
-    private readonly record struct Pending(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3, uint Texture, bool Plain, RlColor Colour);
+    /// <summary>One quad of the frame in window pixels, waiting for the frame's order.</summary>
+    private readonly record struct Pending(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3, uint Texture, bool Plain, RlColor Colour, ScreenRect? Clip);
 
     // Pictures larger than this are drawn whole: their cover would cost more memory than it saves.
     private const int MaxCoverTexels = 1024 * 1024;
     // Quads smaller than this are drawn whole: too few pixels to pay for the extra pieces.
     private const float MinSplitArea = 1024;
     private const int MaxSplits = 4096;
+    // A quad cut into more pieces is drawn whole: every piece costs the main thread and the rasteriser's set-up more
+    // than its pixels save (measured: a disc in dozens of pieces doubled the main thread's share of the pass). A panel's edge takes three.
+    private const int MaxPieces = 4;
     private readonly record struct SplitKey(SpriteCover Cover, float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1);
     private readonly Dictionary<SplitKey, SpritePiece[]> m_Splits = new();
     private readonly List<SpritePiece> m_Pieces = new();
     private readonly List<Pending> m_Pending = new();
-    private bool m_Holding;
+    private readonly List<BatchItem> m_Items = new();
+    private readonly List<int> m_Order = new();
+    private readonly DrawBatcher m_Batcher = new();
+    private readonly Dictionary<(uint Texture, ScreenRect? Clip), int> m_Keys = new();
+    // The scissor the window has, as against m_Clip, the one for the quads being gathered.
+    private ScreenRect? m_Scissor;
 
     // The shader for plain colour; none where it would not compile (then plain quads sample the white texture as before).
     private const string PlainFragment = """
@@ -111,8 +120,29 @@ internal sealed class UiPainter : IDisposable
         }
         SetClip(null);
         if (!focusDrawn) DrawFocus();
+        Flush();
+        Scissor(null);
         UsePlain(false);
         if (m_Frame % EvictAfterFrames == 0) Evict();
+    }
+
+    /// <summary>Sends the gathered quads in batch order.</summary>
+    private void Flush()
+    {
+        if (m_Pending.Count == 0) return;
+        m_Batcher.Order(m_Items, m_Order);
+        Span<Vector2> uv = stackalloc Vector2[4];
+        foreach (var i in m_Order)
+        {
+            var p = m_Pending[i];
+            (m_Quad[0], m_Quad[1], m_Quad[2], m_Quad[3]) = (p.P0, p.P1, p.P2, p.P3);
+            (uv[0], uv[1], uv[2], uv[3]) = (p.T0, p.T1, p.T2, p.T3);
+            Scissor(p.Clip);
+            Send(p.Texture, uv, p.Colour, p.Plain);
+        }
+        m_Pending.Clear();
+        m_Items.Clear();
+        m_Keys.Clear();
     }
 
     private void LoadPlainShader()
@@ -133,9 +163,11 @@ internal sealed class UiPainter : IDisposable
         m_Plain = plain;
     }
 
-    private void SetClip(ScreenRect? clip)
+    private void SetClip(ScreenRect? clip) => m_Clip = clip;
+
+    private void Scissor(ScreenRect? clip)
     {
-        if (clip == m_Clip) return;
+        if (clip == m_Scissor) return;
         Rlgl.DrawRenderBatchActive();
         if (clip is { } c)
         {
@@ -144,7 +176,7 @@ internal sealed class UiPainter : IDisposable
             Raylib.BeginScissorMode(x, top, Math.Max(0, (int)MathF.Ceiling(c.Width)), Math.Max(0, (int)MathF.Ceiling(c.Height)));
         }
         else Raylib.EndScissorMode();
-        m_Clip = clip;
+        m_Scissor = clip;
     }
 
     private void Evict()
@@ -191,9 +223,7 @@ internal sealed class UiPainter : IDisposable
         {
             var radius = MathF.Min(image.CornerRadius, MathF.Min(x1 - x0, y1 - y0) / 2);
             var ring = image.RingWidth > 0 ? Sprite(RingName(image.RingWidth / image.CornerRadius)) : Sprite(BuiltInSprites.Circle);
-            Hold();
             NineSlice(t, cam, x0, y0, x1, y1, radius, ring!, colour);
-            Release();
             return;
         }
         if (tex == null)
@@ -201,35 +231,7 @@ internal sealed class UiPainter : IDisposable
             Quad(t, cam, Rlgl.GetTextureIdDefault(), x0, y0, x1, y1, u0, v0, u1, v1, colour);
             return;
         }
-        var id = Upload(tex).Id;
-        Hold();
-        Quad(t, cam, id, x0, y0, x1, y1, u0, v0, u1, v1, colour, Cover(tex));
-        Release();
-    }
-
-    /// <summary>Holds the next quads back: they tile one image without overlapping, so they may be sent plain ones together.</summary>
-    private void Hold()
-    {
-        m_Pending.Clear();
-        m_Holding = true;
-    }
-
-    /// <summary>Sends the held quads, those of the shader in use first, so an image switches shaders at most once.</summary>
-    private void Release()
-    {
-        m_Holding = false;
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var plain = pass == 0 ? m_Plain : !m_Plain;
-            foreach (var p in m_Pending)
-            {
-                if (p.Plain != plain) continue;
-                (m_Quad[0], m_Quad[1], m_Quad[2], m_Quad[3]) = (p.P0, p.P1, p.P2, p.P3);
-                Span<Vector2> uv = [p.T0, p.T1, p.T2, p.T3];
-                Emit(p.Texture, uv, p.Colour, p.Plain);
-            }
-        }
-        m_Pending.Clear();
+        Quad(t, cam, Upload(tex).Id, x0, y0, x1, y1, u0, v0, u1, v1, colour, Cover(tex));
     }
 
     private static string RingName(float ratio)
@@ -301,6 +303,7 @@ internal sealed class UiPainter : IDisposable
             SpriteSplit.Split(cover, xa, ya, xb, yb, u0, v0, u1, v1, m_Height % SpriteSplit.Band, m_Pieces);
             m_Splits[key] = pieces = m_Pieces.ToArray();
         }
+        if (pieces.Length > MaxPieces) return false;
         Span<Vector2> uv = stackalloc Vector2[4];
         foreach (var p in pieces)
         {
@@ -325,14 +328,21 @@ internal sealed class UiPainter : IDisposable
         return up.Cover;
     }
 
+    /// <summary>Gathers the quad in m_Quad for the frame's batches.</summary>
     private void Emit(uint texId, ReadOnlySpan<Vector2> uv, RlColor colour, bool plain = false)
     {
-        if (m_Holding)
-        {
-            m_Pending.Add(new Pending(m_Quad[0], m_Quad[1], m_Quad[2], m_Quad[3], uv[0], uv[1], uv[2], uv[3], texId, plain, colour));
-            return;
-        }
-        if (m_PlainShader == null) plain = false;
+        // Without the plain shader a plain quad samples the white texture, which gives the same colour.
+        if (m_PlainShader == null && plain) (texId, plain) = (Rlgl.GetTextureIdDefault(), false);
+        var state = (plain ? 0u : texId, m_Clip);
+        if (!m_Keys.TryGetValue(state, out var key)) m_Keys[state] = key = m_Keys.Count;
+        var q = m_Quad;
+        m_Items.Add(new BatchItem(MathF.Min(MathF.Min(q[0].X, q[1].X), MathF.Min(q[2].X, q[3].X)), MathF.Min(MathF.Min(q[0].Y, q[1].Y), MathF.Min(q[2].Y, q[3].Y)),
+            MathF.Max(MathF.Max(q[0].X, q[1].X), MathF.Max(q[2].X, q[3].X)), MathF.Max(MathF.Max(q[0].Y, q[1].Y), MathF.Max(q[2].Y, q[3].Y)), key));
+        m_Pending.Add(new Pending(q[0], q[1], q[2], q[3], uv[0], uv[1], uv[2], uv[3], texId, plain, colour, m_Clip));
+    }
+
+    private void Send(uint texId, ReadOnlySpan<Vector2> uv, RlColor colour, bool plain)
+    {
         UsePlain(plain);
         // A plain quad reads no texture: it keeps the batch's, so it does not start a new draw.
         if (plain && m_Bound != 0) texId = m_Bound;
@@ -426,6 +436,8 @@ internal sealed class UiPainter : IDisposable
         var k = size * scale / px;
         if (!m_Glyphs.HasFonts)
         {
+            Flush();
+            Scissor(m_Clip);
             UsePlain(false);
             // Without system fonts: the built-in Latin font, never a crash.
             var c = label.Color;

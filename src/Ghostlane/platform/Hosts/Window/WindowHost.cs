@@ -180,22 +180,33 @@ public sealed class WindowHost : IDisposable
     private double m_RateStart = -1;
     private long m_RateFrames;
     private TimeSpan m_RateCpu;
+    private double m_RateMainCpu;
+    private long m_RateAllocated;
+    private int m_RateCollections;
 
     private void LogFrameRate(double now)
     {
         if (m_RateStart < 0 || now - m_RateStart >= 5)
         {
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            var main = ThreadClock.CpuMilliseconds();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var collections = GC.CollectionCount(0);
             if (m_RateStart >= 0)
             {
                 var span = now - m_RateStart;
                 var frames = FramesDrawn - m_RateFrames;
+                var perFrame = Math.Max(1, frames);
+                // The main thread's share apart: it submits every draw, the rasteriser's threads do the rest.
                 Runtime.Logs.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"frame rate: {frames} frames in {span:0.00} s = {frames / span:0.0} fps, {(cpu - m_RateCpu).TotalSeconds / span:0.00} cores, vsync count {Runtime.Clock.VSyncCount}"));
+                    $"frame rate: {frames} frames in {span:0.00} s = {frames / span:0.0} fps, {(cpu - m_RateCpu).TotalSeconds / span:0.00} cores, vsync count {Runtime.Clock.VSyncCount}; main thread {(main - m_RateMainCpu) / perFrame:0.00} ms a frame, {(allocated - m_RateAllocated) / 1024.0 / perFrame:0.0} KB allocated a frame, {collections - m_RateCollections} collections"));
             }
             m_RateStart = now;
             m_RateFrames = FramesDrawn;
             m_RateCpu = cpu;
+            m_RateMainCpu = main;
+            m_RateAllocated = allocated;
+            m_RateCollections = collections;
         }
     }
 
