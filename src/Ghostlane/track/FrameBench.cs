@@ -49,9 +49,11 @@ public static class FrameBench
         // Every lamp the course has lit, whatever the level the race started at left them.
         var lamps = Objects.FindAll<HeadLampBeam>().Where(b => b.m_Car is { m_FrontLightOn: true } && b.m_Light != null).Select(b => (Light: b.m_Light!, b.m_Light!.Intensity)).ToList();
         // Every configuration starts from the game's own state: the treatment on, the lamps as the course has them.
-        void Quality(int level, bool grading = true, bool fastPost = true, bool lit = true, bool ui = true, bool otherShading = false)
+        void Quality(int level, bool grading = true, bool fastPost = true, bool lit = true, bool ui = true, bool otherShading = false, bool stillMap = false)
         {
             RenderBenchmark.Interface = ui;
+            // In a race the cars move and the shadow map is drawn every frame; the frozen frame pays for it too, unless a row asks.
+            RenderBenchmark.SetShadowMapRedraw(host, !stillMap);
             RenderBenchmark.SetVertexShading(host, otherShading ? !gameShading : null);
             // The bench measures the treatment even where the game leaves it off.
             if (fast != null) { fast.Enabled = fastPost; fast.m_OnSoftwareRasteriser = true; }
@@ -71,6 +73,7 @@ public static class FrameBench
         // Right after the plain level 0, so its picture differs from that one's by the lamps alone.
         if (lamps.Count > 0) configs.Insert(1, ($"  quality 0 without the {lamps.Count} head-lamp cones", () => Quality(0, lit: false)));
         configs.Add(("  quality 0 without the interface", () => Quality(0, ui: false)));
+        configs.Add(("  quality 0, a still frame (shadow map kept)", () => Quality(0, stillMap: true)));
         configs.Add(("game quality 3", () => Quality(3)));
         if (fast != null) configs.Add(("  quality 3 without the full-frame treatment", () => Quality(3, fastPost: false)));
         configs.Add(("game quality 4", () => Quality(4)));

@@ -194,6 +194,9 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private bool? m_Software;
 
     /// <summary>Shades the surfaces and the sky per vertex (true) or per pixel (false); none = per vertex where the processor rasterises.</summary>
+    /// <summary>Draws the shadow map every frame even when nothing in it moved, as a race with moving cars does (the frozen benchmark frame).</summary>
+    internal bool RedrawShadowMapAlways { get; set; }
+
     internal bool? ForcedVertexLit
     {
         get => m_ForcedVertexLit;
@@ -704,7 +707,7 @@ internal sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             m_MapKey.Add(d.Source, d.SourceVersion, d.NextModel);
         }
         // Nothing moved and the light's box stands where it stood: the map already holds this picture.
-        if (m_MapKey.SameAsLast())
+        if (!RedrawShadowMapAlways && m_MapKey.SameAsLast())
         {
             m_MapValid = true;
             m_MapCamera = cam;

@@ -43,6 +43,12 @@ public static class RenderBenchmark
         if (host.Runtime.Renderer is RaylibRenderer r) r.ForcedVertexLit = perVertex;
     }
 
+    /// <summary>Makes the renderer draw the shadow map every frame, as a race does, though the benchmark's frame stands still.</summary>
+    public static void SetShadowMapRedraw(WindowHost host, bool always)
+    {
+        if (host.Runtime.Renderer is RaylibRenderer r) r.RedrawShadowMapAlways = always;
+    }
+
     /// <summary>Whether the window's frames are rasterised on the processor.</summary>
     public static bool Software(WindowHost host) => (host.Runtime.Renderer as RaylibRenderer)?.SoftwareRasteriser ?? false;
 
