@@ -199,7 +199,7 @@ public sealed class WindowHost : IDisposable
                 var perFrame = Math.Max(1, frames);
                 // The main thread's share apart: it submits every draw, the rasteriser's threads do the rest.
                 Runtime.Logs.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"frame rate: {frames} frames in {span:0.00} s = {frames / span:0.0} fps, {(cpu - m_RateCpu).TotalSeconds / span:0.00} cores, vsync count {Runtime.Clock.VSyncCount}; main thread {(main - m_RateMainCpu) / perFrame:0.00} ms a frame, {(allocated - m_RateAllocated) / 1024.0 / perFrame:0.0} KB allocated a frame, {collections - m_RateCollections} collections"));
+                    $"frame rate: {frames} frames in {span:0.00} s = {frames / span:0.0} fps, {(cpu - m_RateCpu).TotalSeconds / span:0.00} cores, vsync count {Runtime.Clock.VSyncCount}; {(double.IsNaN(main) ? "" : $"main thread {(main - m_RateMainCpu) / perFrame:0.00} ms a frame, ")}{(allocated - m_RateAllocated) / 1024.0 / perFrame:0.0} KB allocated a frame, {collections - m_RateCollections} collections"));
             }
             m_RateStart = now;
             m_RateFrames = FramesDrawn;
