@@ -33,7 +33,7 @@ public static class Objects
         var list = new List<T>();
         foreach (var scene in GameRuntime.Require().Scenes.Loaded)
             foreach (var root in scene.Roots)
-                list.AddRange(root.GetComponentsInChildren<T>());
+                root.CollectInto(false, list);
         return list;
     }
 

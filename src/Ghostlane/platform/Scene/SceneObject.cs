@@ -123,19 +123,31 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, includeInactive, list);
+        CollectInto(includeInactive, list);
         return list;
     }
 
+    /// <summary>Adds what <see cref="GetComponentsInChildren{T}"/> would return to <paramref name="list"/>.</summary>
+    internal void CollectInto<T>(bool includeInactive, List<T> list) where T : class
+    {
+        if (m_DestroyPending || m_Removed) return;
+        if (!includeInactive && (Scene != null ? !ActiveInHierarchy : !m_ActiveSelf)) return;
+        Collect(this, includeInactive, list);
+    }
+
+    // The renderer and the interface walk the scene every frame: below an object that is known to count, a child counts
+    // by its own flags alone, so no step looks up its ancestors again.
     private static void Collect<T>(SceneObject o, bool includeInactive, List<T> list) where T : class
     {
-        if (o.m_DestroyPending || o.m_Removed) return;
-        if (!includeInactive && o.Scene != null && !o.ActiveInHierarchy) return;
-        if (!includeInactive && o.Scene == null && !o.m_ActiveSelf) return;
         foreach (var c in o.m_Components)
             if (!c.m_DestroyPending && c is T t) list.Add(t);
-        foreach (var child in o.Transform.Children)
-            Collect(child.SceneObject, includeInactive, list);
+        var children = o.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
+        {
+            var child = children.GetChild(i).SceneObject;
+            if (child.m_DestroyPending || child.m_Removed || (!includeInactive && !child.m_ActiveSelf)) continue;
+            Collect(child, includeInactive, list);
+        }
     }
 
     /// <summary>This object and every descendant, pre-order.</summary>
