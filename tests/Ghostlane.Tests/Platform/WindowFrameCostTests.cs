@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Ghostlane.Tests.TestSupport;
 using Xunit.Abstractions;
@@ -10,21 +9,22 @@ namespace Ghostlane.Tests.Platform;
 [Collection(WindowCollection.Name)]
 public class WindowFrameCostTests(ITestOutputHelper output)
 {
-    /// <summary>Runs a race in a small window of its own display and returns the frame rate, the cores used while it raced and the log.</summary>
+    /// <summary>
+    /// Runs a race in a window of its own display and returns the frame rate and cores of the game's last 5-s frame-rate
+    /// line (frames and processor time over the same seconds, past the start's shader compiles), and the log.
+    /// </summary>
     (double Fps, double Cores, string Log) Race(PrivateDisplay display, params string[] extra)
     {
         using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = display.Name },
-            ["--offline", "--autodrive", "--seconds", "7", .. extra]);
+            ["--offline", "--autodrive", "--seconds", "11", "--debug-hud", .. extra]);
         Assert.True(game.WaitUntil(() => File.Exists(Path.Combine(game.GameConfig, "ghostlane.lock")), TimeSpan.FromSeconds(30)), "the game did not start: " + game.Errors);
-        Thread.Sleep(2000);
-        var cpu0 = game.CpuSeconds();
-        var sw = Stopwatch.StartNew();
-        Thread.Sleep(3000);
-        var cores = (game.CpuSeconds() - cpu0) / sw.Elapsed.TotalSeconds;
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end");
-        var m = Regex.Match(game.Output, @"window: (\d+) frames in ([\d.]+) s");
-        Assert.True(m.Success, "no frame count: " + game.Output + game.Errors);
-        var fps = double.Parse(m.Groups[1].Value) / double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game did not end");
+        var lines = Regex.Matches(game.Errors + game.Output, @"frame rate: (\d+) frames in ([\d.]+) s = [\d.]+ fps, ([\d.]+) cores");
+        Assert.True(lines.Count >= 2, "fewer than two frame-rate lines: " + game.Output + game.Errors);
+        var m = lines[^1];
+        double D(int g) => double.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var fps = D(1) / D(2);
+        var cores = D(3);
         output.WriteLine($"{string.Join(' ', extra)}: {fps:0.0} fps, {cores:0.00} cores, {cores / fps * 1000:0.0} ms of CPU per frame, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         return (fps, cores, game.Errors);
     }
