@@ -13,20 +13,21 @@ public class WindowFrameCostTests(ITestOutputHelper output)
     /// Runs a race in a window of its own display and returns the frame rate and cores of the game's last 5-s frame-rate
     /// line (frames and processor time over the same seconds, past the start's shader compiles), and the log.
     /// </summary>
-    (double Fps, double Cores, string Log) Race(PrivateDisplay display, params string[] extra)
+    (double Fps, double Cores, double MainMs, string Log) Race(PrivateDisplay display, params string[] extra)
     {
         using var game = new GameProcess(new Dictionary<string, string> { ["DISPLAY"] = display.Name },
             ["--offline", "--autodrive", "--seconds", "11", "--debug-hud", .. extra]);
         Assert.True(game.WaitUntil(() => File.Exists(Path.Combine(game.GameConfig, "ghostlane.lock")), TimeSpan.FromSeconds(30)), "the game did not start: " + game.Errors);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game did not end");
-        var lines = Regex.Matches(game.Errors + game.Output, @"frame rate: (\d+) frames in ([\d.]+) s = [\d.]+ fps, ([\d.]+) cores");
+        var lines = Regex.Matches(game.Errors + game.Output, @"frame rate: (\d+) frames in ([\d.]+) s = [\d.]+ fps, ([\d.]+) cores(?:[^\n]*?main thread ([\d.]+) ms a frame)?");
         Assert.True(lines.Count >= 2, "fewer than two frame-rate lines: " + game.Output + game.Errors);
         var m = lines[^1];
         double D(int g) => double.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
         var fps = D(1) / D(2);
         var cores = D(3);
-        output.WriteLine($"{string.Join(' ', extra)}: {fps:0.0} fps, {cores:0.00} cores, {cores / fps * 1000:0.0} ms of CPU per frame, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
-        return (fps, cores, game.Errors);
+        var main = m.Groups[4].Success ? D(4) : double.NaN;
+        output.WriteLine($"{string.Join(' ', extra)}: {fps:0.0} fps, {cores:0.00} cores, {cores / fps * 1000:0.0} ms of CPU per frame, main thread {main:0.0} ms, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        return (fps, cores, main, game.Errors);
     }
 
     [Fact]
@@ -35,12 +36,18 @@ public class WindowFrameCostTests(ITestOutputHelper output)
         if (!PrivateDisplay.Available(windowManager: false)) { output.WriteLine("SKIPPED: no Xvfb"); return; }
         // A small screen makes a small window, so the uncapped loop would run far above 60 frames per second.
         using var display = PrivateDisplay.Start("320x240x24", windowManager: false);
-        var (fps, cores, log) = Race(display);
+        var (fps, cores, main, log) = Race(display);
         // The lobby comes first and runs at half the refresh rate, so the cap is noticed at 30 or, in the race, 60.
         Assert.Matches("frames capped at (30|60) per second", log);
         Assert.InRange(fps, 1, 62);
-        // Idling shows where the frames are cheaper than the cap; a loaded machine that cannot reach it is bound by the frames themselves.
-        if (fps >= 55) Assert.True(cores <= 1.5, $"{cores:0.00} cores used at {fps:0} fps");
+        // Idling shows where the frames are cheaper than the cap (a loaded machine that cannot reach it is bound by the frames
+        // themselves): the main thread sleeps through a good part of each frame, and no thread spins a core on top of the
+        // rasteriser's work (about 1.3 cores a frame of this size costs here).
+        if (fps >= 55)
+        {
+            if (!double.IsNaN(main)) Assert.True(main < 0.75 * 1000 / fps, $"main thread busy {main:0.0} ms of a {1000 / fps:0.0} ms frame");
+            Assert.True(cores <= 2.0, $"{cores:0.00} cores used at {fps:0} fps");
+        }
     }
 
     [Fact]
