@@ -3,7 +3,8 @@ namespace Ghostlane.Platform;
 /// <summary>GLSL of the world's surfaces: the lit surface with sun, shadow, fog, emission and grading, its depth-only twin for the shadow map, and the sky.</summary>
 internal static class LitShaders
 {
-    public const string Vertex = ShaderPreamble.Version + """
+    /// <summary>What every surface's vertex stage reads: the mesh's attributes and the matrices the renderer sets.</summary>
+    public const string SurfaceInputs = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -11,6 +12,25 @@ internal static class LitShaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+
+        """;
+
+    /// <summary>The material and light uniforms the renderer sets on every surface draw, whichever stage lights it.</summary>
+    public const string SurfaceLights = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fog;          // start, end
+        uniform vec3 fogColor;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform vec4 rim;          // colour, strength
+
+        """;
+
+    public const string Vertex = ShaderPreamble.Version + SurfaceInputs + """
         out vec3 fragNormal;
         out vec3 fragPos;
         out vec4 fragColor;
@@ -28,21 +48,11 @@ internal static class LitShaders
     /// <summary>The lookup and live grading code the surface, sky and post passes share.</summary>
     public const string Grading = ShaderPreamble.Lut;
 
-    public const string Fragment = ShaderPreamble.Version + """
+    public const string Fragment = ShaderPreamble.Version + SurfaceLights + """
         in vec3 fragNormal;
         in vec3 fragPos;
         in vec4 fragColor;
         in vec4 fragLight;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec4 fog;          // start, end
-        uniform vec3 fogColor;
-        uniform vec3 emission;
-        uniform float gloss;
-        uniform vec4 rim;          // colour, strength
         out vec4 finalColor;
         GRADING
         LAMP_CONES

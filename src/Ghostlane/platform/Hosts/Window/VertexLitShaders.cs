@@ -8,26 +8,9 @@ namespace Ghostlane.Platform;
 /// </summary>
 internal static class VertexLitShaders
 {
-    public const string Vertex = ShaderPreamble.Version + """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
+    public const string Vertex = ShaderPreamble.Version + LitShaders.SurfaceInputs + LitShaders.SurfaceLights + """
         uniform vec4 shadowParams; // -, texel, strength, bias
-        uniform vec3 emission;
-        uniform float gloss;
-        uniform vec4 rim;          // colour, strength
         uniform float twoSided;
-        uniform vec4 fog;          // start, end
-        uniform vec3 fogColor;
         out vec4 litColor;
         out vec3 fragPos;
         #ifdef SHADOWS
