@@ -16,44 +16,34 @@ public class ReducedViewWindowTests(ITestOutputHelper output)
     {
         if (TestDisplay.Missing(output, "compare the reduced view with the full-size one"))
             return;
-        var dir = Path.Combine(Path.GetTempPath(), "ghostlane-reduced-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var shot = Path.Combine(dir, "bench.png");
-        try
+        // The night course's shared bench run: its frames are the ones this test judges, so no second bench is run.
+        if (!NightBench.Get(output, out var bench))
+            return;
+        Assert.Equal(0, bench.ExitCode);
+        // Level 4's look at full size, from the same frozen frame.
+        using var full = SKBitmap.Decode(bench.Shot("_baked"));
+        foreach (var (level, tileBound, digitsBound) in new[] { ("q4", 12.0, 1.0), ("q3", 12.0, 3.0) })
         {
-            using var bench = new GameProcess("--render-bench", "--course", "course_01", "--seconds", "10", "--screenshot", shot);
-            if (!bench.RanInAWindow(TimeSpan.FromSeconds(240), output, "the render bench"))
-                return;
-            Assert.Equal(0, bench.ExitCode);
-            // Level 4's look at full size, from the same frozen frame.
-            using var full = SKBitmap.Decode(Path.Combine(dir, "bench_baked.png"));
-            foreach (var (level, tileBound, digitsBound) in new[] { ("q4", 12.0, 1.0), ("q3", 12.0, 3.0) })
-            {
-                using var reduced = SKBitmap.Decode(Path.Combine(dir, $"bench_{level}.png"));
-                Assert.Equal((full.Width, full.Height), (reduced.Width, reduced.Height));
-                var whole = MeanDifference(reduced, full, new SKRectI(0, 0, full.Width, full.Height));
-                output.WriteLine($"{level}: mean difference {whole:0.00} of 255 over the window");
-                // A view left short of the window, shifted or upside down differs by tens of levels in some part of it.
-                for (var ty = 0; ty < 3; ty++)
-                    for (var tx = 0; tx < 3; tx++)
-                    {
-                        var tile = new SKRectI(tx * full.Width / 3, ty * full.Height / 3, (tx + 1) * full.Width / 3, (ty + 1) * full.Height / 3);
-                        var d = MeanDifference(reduced, full, tile);
-                        Assert.True(d < tileBound, $"{level}: the window's part {tx},{ty} differs by {d:0.00} from the full-size frame");
-                    }
-                // The race clock's digits: drawn after the stretch, at full size, they match; drawn into the reduced image they would blur (≈ 9 levels).
-                var digits = MeanDifference(reduced, full, Scale(new SKRectI(190, 55, 530, 120), full.Width / 720f));
-                output.WriteLine($"{level}: the clock's digits differ by {digits:0.00}");
-                Assert.True(digits < digitsBound, $"{level}: the clock's digits differ by {digits:0.00}: the interface was not drawn at full size");
-            }
-            // At level 4 the frame differs from the full-size one by the reduced view alone; if it did not differ at all, no reduced view was drawn.
-            using var q4 = SKBitmap.Decode(Path.Combine(dir, "bench_q4.png"));
-            Assert.True(MeanDifference(q4, full, new SKRectI(0, 0, full.Width, full.Height)) > 0.2, "level 4 drew its view at full size");
+            using var reduced = SKBitmap.Decode(bench.Shot("_" + level));
+            Assert.Equal((full.Width, full.Height), (reduced.Width, reduced.Height));
+            var whole = MeanDifference(reduced, full, new SKRectI(0, 0, full.Width, full.Height));
+            output.WriteLine($"{level}: mean difference {whole:0.00} of 255 over the window");
+            // A view left short of the window, shifted or upside down differs by tens of levels in some part of it.
+            for (var ty = 0; ty < 3; ty++)
+                for (var tx = 0; tx < 3; tx++)
+                {
+                    var tile = new SKRectI(tx * full.Width / 3, ty * full.Height / 3, (tx + 1) * full.Width / 3, (ty + 1) * full.Height / 3);
+                    var d = MeanDifference(reduced, full, tile);
+                    Assert.True(d < tileBound, $"{level}: the window's part {tx},{ty} differs by {d:0.00} from the full-size frame");
+                }
+            // The race clock's digits: drawn after the stretch, at full size, they match; drawn into the reduced image they would blur (≈ 9 levels).
+            var digits = MeanDifference(reduced, full, Scale(new SKRectI(190, 55, 530, 120), full.Width / 720f));
+            output.WriteLine($"{level}: the clock's digits differ by {digits:0.00}");
+            Assert.True(digits < digitsBound, $"{level}: the clock's digits differ by {digits:0.00}: the interface was not drawn at full size");
         }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        // At level 4 the frame differs from the full-size one by the reduced view alone; if it did not differ at all, no reduced view was drawn.
+        using var q4 = SKBitmap.Decode(bench.Shot("_q4"));
+        Assert.True(MeanDifference(q4, full, new SKRectI(0, 0, full.Width, full.Height)) > 0.2, "level 4 drew its view at full size");
     }
 
     private static SKRectI Scale(SKRectI r, float k) => new((int)(r.Left * k), (int)(r.Top * k), (int)(r.Right * k), (int)(r.Bottom * k));
